@@ -1,0 +1,28 @@
+namespace Farshot.Platform;
+
+/// <summary>
+/// A named recipe that builds a fresh object tree; every copy runs the recipe again, so copies share nothing.
+/// The recipe runs detached from any scene, so its components are created only once the copy is placed.
+/// </summary>
+public sealed class ObjectTemplate
+{
+    private readonly Func<Engine, SceneObject> recipe;
+
+    public ObjectTemplate(string name, Func<Engine, SceneObject> recipe)
+    {
+        Name = name;
+        this.recipe = recipe;
+    }
+
+    public string Name { get; }
+
+    internal SceneObject Build(Engine engine)
+    {
+        var root = recipe(engine);
+        if (root.Transform.Parent is not null)
+            throw new InvalidOperationException($"Template \"{Name}\" must return the root of the tree it builds.");
+        return root;
+    }
+
+    public override string ToString() => Name;
+}
