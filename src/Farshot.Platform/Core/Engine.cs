@@ -27,8 +27,15 @@ public sealed partial class Engine
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         SceneForNewObjects = Scenes.Active;
+        physicsStep = RunPhysicsStep;
+        frameStep = RunFrameStep;
+        lateStep = RunLateStep;
+        overlayStep = RunOverlayStep;
         MakeCurrent();
     }
+
+    // Cached so the frame allocates nothing in steady state.
+    private readonly Action<Component> physicsStep, frameStep, lateStep, overlayStep;
 
     /// <summary>The engine running on this thread: the one most recently created or stepped here.</summary>
     public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
@@ -42,6 +49,7 @@ public sealed partial class Engine
     public SceneManager Scenes { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
+    public Screen Screen { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Frames per second the host aims for.</summary>
@@ -104,7 +112,7 @@ public sealed partial class Engine
             try
             {
                 Lifecycle.RunPendingStarts();
-                Lifecycle.Physics.Run(RunPhysicsStep);
+                Lifecycle.Physics.Run(physicsStep);
                 foreach (var s in systems) s.PhysicsStep(Time.FixedDeltaTime);
                 foreach (var s in systems) s.AfterPhysicsStep();
             }
@@ -116,7 +124,7 @@ public sealed partial class Engine
 
         // 5. frame steps
         Lifecycle.RunPendingStarts();
-        Lifecycle.Frame.Run(RunFrameStep);
+        Lifecycle.Frame.Run(frameStep);
         foreach (var s in systems) s.FrameStep();
 
         // 6. routines and delayed calls
@@ -126,14 +134,14 @@ public sealed partial class Engine
         Tweens.Step();
 
         // 8. late steps
-        Lifecycle.Late.Run(RunLateStep);
+        Lifecycle.Late.Run(lateStep);
         foreach (var s in systems) s.LateFrameStep();
 
         // 9. draw
         Renderer.BeginFrame(this);
         Renderer.DrawWorld(this);
         foreach (var s in systems) s.BeforeOverlay();
-        Lifecycle.Overlay.Run(RunOverlayStep);
+        Lifecycle.Overlay.Run(overlayStep);
         Renderer.DrawOverlay(this);
         Renderer.DrawSystemLayer(this);
         Renderer.EndFrame(this);

@@ -128,7 +128,7 @@ public sealed class RoutineRunner
         for (var i = 0; i < m; i++)
         {
             var c = calls[i];
-            if (c.Cancelled || c.Due > now) continue;
+            if (c.Cancelled || c.Due > now + 1e-6) continue;
             if (c.Owner.Removed) { c.Cancelled = true; continue; }
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.Cancelled = true;

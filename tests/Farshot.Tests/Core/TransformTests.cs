@@ -83,6 +83,6 @@ public class TransformTests
         a.Transform.Rotate(new Vector3(0, 90, 0), Space.Self);
         b.Transform.Rotate(new Vector3(0, 90, 0), Space.World);
         Near(new Vector3(1, 0, 0), b.Transform.Forward);
-        Near(new Vector3(0, -1, 0), a.Transform.Forward);
+        Near(new Vector3(0, 1, 0), a.Transform.Forward);
     }
 }

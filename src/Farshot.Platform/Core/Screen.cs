@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Farshot.Platform;
+
+/// <summary>
+/// The window's size in pixels and the interface space fitted into it. The interface space is a 2D world with
+/// its origin at the window centre, y up, 3.2 units tall and 5.69 wide (16:9); on other window shapes this
+/// design area is fitted inside the window and centred.
+/// </summary>
+public sealed class Screen
+{
+    public const float DesignHeight = 3.2f;
+    public const float DesignWidth = 5.69f;
+
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool FullScreen { get; set; }
+
+    /// <summary>Pixels per interface unit: the largest scale at which the whole design area fits.</summary>
+    public float PixelsPerUnit => MathF.Min(Width / DesignWidth, Height / DesignHeight);
+
+    /// <summary>Interface-space point (y up, origin centre) to overlay pixels (origin top-left, y down).</summary>
+    public Vector2 InterfaceToPixels(Vector2 p) =>
+        new(Width / 2f + p.X * PixelsPerUnit, Height / 2f - p.Y * PixelsPerUnit);
+
+    /// <summary>Overlay pixels (origin top-left, y down) to interface space.</summary>
+    public Vector2 PixelsToInterface(Vector2 px) =>
+        new((px.X - Width / 2f) / PixelsPerUnit, (Height / 2f - px.Y) / PixelsPerUnit);
+
+    /// <summary>Touch/mouse position (origin bottom-left, y up) to interface space.</summary>
+    public Vector2 TouchToInterface(Vector2 touch) => PixelsToInterface(new Vector2(touch.X, Height - touch.Y));
+
+    /// <summary>The design area in overlay pixels: (left, top, width, height).</summary>
+    public (float X, float Y, float W, float H) DesignAreaPixels
+    {
+        get
+        {
+            var s = PixelsPerUnit;
+            return (Width / 2f - DesignWidth / 2f * s, Height / 2f - DesignHeight / 2f * s, DesignWidth * s, DesignHeight * s);
+        }
+    }
+}

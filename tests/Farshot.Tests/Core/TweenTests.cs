@@ -1,0 +1,107 @@
+using System.Numerics;
+using Farshot.Platform;
+
+namespace Farshot.Tests.Core;
+
+public class TweenTests
+{
+    private static (Engine, SceneObject) Make()
+    {
+        var e = new Engine(new EngineOptions { RethrowComponentExceptions = true });
+        return (e, e.CreateObject("t"));
+    }
+
+    private static void Frames(Engine e, int n) { for (var i = 0; i < n; i++) e.Frame(0.02f); }
+
+    [Fact]
+    public void A_move_reaches_its_target_in_its_time_and_keeps_unnamed_axes()
+    {
+        var (e, o) = Make();
+        o.Transform.Position = new Vector3(5, 4, 3);
+        var done = 0;
+        e.Tweens.MoveTo(o, new Axes(X: 0, Y: 0)).Time(0.4f).OnComplete(() => done++);
+        Frames(e, 10);
+        Assert.Equal(2.5f, o.Transform.Position.X, 3);
+        Assert.Equal(3f, o.Transform.Position.Z);
+        Frames(e, 9);
+        Assert.Equal(0, done);
+        e.Frame(0.02f);
+        Assert.Equal(new Vector3(0, 0, 3), o.Transform.Position);
+        Assert.Equal(1, done);
+        Frames(e, 20);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void Delay_speed_and_local_space()
+    {
+        var (e, o) = Make();
+        var parent = e.CreateObject("p");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        // 2 units at 4 units/s = 0.5 s, after a 1 s delay.
+        e.Tweens.MoveTo(o, new Axes(Y: 2)).Speed(4f).Delay(1f).Local();
+        Frames(e, 50);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        Frames(e, 25);
+        Assert.Equal(new Vector3(0, 2, 0), o.Transform.LocalPosition);
+        Assert.Equal(new Vector3(100, 2, 0), o.Transform.Position);
+    }
+
+    // 0.5 s a pass = 25 frames of 0.02 s.
+    [Theory]
+    [InlineData(LoopMode.None, 25, 1f, 1)]
+    [InlineData(LoopMode.None, 40, 1f, 1)]
+    [InlineData(LoopMode.Loop, 12, 0.48f, 0)]
+    [InlineData(LoopMode.Loop, 37, 0.48f, 1)]
+    [InlineData(LoopMode.Loop, 87, 0.48f, 3)]
+    [InlineData(LoopMode.PingPong, 37, 0.52f, 1)]
+    [InlineData(LoopMode.PingPong, 62, 0.48f, 2)]
+    public void Loop_modes_and_completion_once_per_pass(LoopMode mode, int frames, float expectedX, int expectedCompletions)
+    {
+        var (e, o) = Make();
+        var done = 0;
+        e.Tweens.MoveTo(o, new Axes(X: 1)).Time(0.5f).Loop(mode).OnComplete(() => done++);
+        Frames(e, frames);
+        Assert.Equal(expectedX, o.Transform.Position.X, 3);
+        Assert.Equal(expectedCompletions, done);
+    }
+
+    [Fact]
+    public void Rotations_scales_and_eases()
+    {
+        var (e, o) = Make();
+        e.Tweens.RotateTo(o, new Axes(Y: 90)).Time(0.2f).Local();
+        e.Tweens.ScaleTo(o, new Axes(X: 2)).Time(0.2f).Ease(Ease.OutBack);
+        Frames(e, 5);
+        Assert.True(o.Transform.LocalScale.X > 1.5f, "ease-out back runs ahead of linear");
+        Frames(e, 5);
+        Assert.Equal(90f, o.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(new Vector3(2, 1, 1), o.Transform.LocalScale);
+        foreach (var ease in Enum.GetValues<Ease>())
+        {
+            Assert.Equal(0f, Eases.Evaluate(ease, 0f), 4);
+            Assert.Equal(1f, Eases.Evaluate(ease, 1f), 4);
+        }
+    }
+
+    [Fact]
+    public void A_tween_freezes_at_time_scale_0_and_ends_with_its_object()
+    {
+        var (e, o) = Make();
+        var done = 0;
+        e.Tweens.MoveTo(o, new Axes(X: 1)).Time(0.2f).OnComplete(() => done++);
+        Frames(e, 5);
+        e.Time.TimeScale = 0f;
+        Frames(e, 50);
+        Assert.Equal(0.5f, o.Transform.Position.X, 3);
+        e.Time.TimeScale = 1f;
+        o.SetActive(false);
+        Frames(e, 20);
+        o.SetActive(true);
+        Frames(e, 20);
+        Assert.Equal(0.5f, o.Transform.Position.X, 3);
+        Assert.Equal(0, done);
+        Assert.Equal(0, e.Tweens.RunningCount);
+    }
+}
