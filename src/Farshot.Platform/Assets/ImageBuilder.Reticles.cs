@@ -31,7 +31,8 @@ public static partial class ImageBuilder
             }
         }
 
-        float fine = MathF.Max(0.5f, size / 1024f);
+        // At least two pixels wide: the lines sit on the pixel boundary through the centre, so they stay solid rather than two grey halves.
+        float fine = MathF.Max(1f, size / 1024f);
         float post = MathF.Max(1.5f, size * 0.008f);
         float postStart = radius * 0.55f;
         PaintBar(image, c - new Vector2(radius, 0), c + new Vector2(radius, 0), fine, ink);

@@ -151,7 +151,8 @@ public sealed class MeshData
 
     /// <summary>
     /// Replaces the normals with area-weighted averages of the faces around each vertex
-    /// (vertices are shared by index, so duplicated seam vertices keep hard edges). Returns this mesh.
+    /// (vertices are shared by index, so duplicated seam vertices keep hard edges); a vertex no
+    /// triangle uses keeps its normal. Returns this mesh.
     /// </summary>
     public MeshData RecalculateNormals()
     {
@@ -166,7 +167,7 @@ public sealed class MeshData
             sums[c] += face;
         }
         for (int i = 0; i < sums.Length; i++)
-            Normals[i] = SafeNormalize(sums[i], Vector3.UnitY);
+            Normals[i] = SafeNormalize(sums[i], Normals[i]);
         return this;
     }
 

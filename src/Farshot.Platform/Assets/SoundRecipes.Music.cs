@@ -24,7 +24,6 @@ public static partial class SoundRecipes
                 // Two slightly detuned voices breathe against each other.
                 Synth.AddTone(buffer, start, note * 0.9975f, 0.07f, 0.7f, 2.5f, (int)(3.2f * rate), rate, wrap: true, release: 1.0f);
                 Synth.AddTone(buffer, start, note * 1.0025f, 0.07f, 0.7f, 2.5f, (int)(3.2f * rate), rate, wrap: true, release: 1.0f);
-                Synth.AddTone(buffer, start, note * 2f, 0.015f, 0.9f, 1.5f, (int)(3.2f * rate), rate, wrap: true, release: 1.0f);
             }
             Synth.AddTone(buffer, start, bass, 0.2f, 0.02f, 1.0f, (int)(2.2f * rate), rate, wrap: true, release: 0.4f);
             Synth.AddTone(buffer, start, bass * 2f, 0.06f, 0.02f, 0.5f, (int)(2.2f * rate), rate, wrap: true, release: 0.4f);
@@ -35,7 +34,11 @@ public static partial class SoundRecipes
                 float f = ArpPattern[i] < triad.Length ? triad[ArpPattern[i]] * 2f : bass * 4f;
                 float gain = i == 0 ? 0.13f : 0.09f;
                 for (int h = 1; h <= 3; h++)
-                    Synth.AddTone(buffer, start + i * step, f * h, gain / (h * h), 0.003f, 0.45f / h, (int)(1.4f * rate), rate, wrap: true, release: 0.3f);
+                {
+                    // Cut each partial once it has died to a few percent; the fade hides the cut.
+                    float decay = 0.45f / h;
+                    Synth.AddTone(buffer, start + i * step, f * h, gain / (h * h), 0.003f, decay, (int)(decay * 3.5f * rate), rate, wrap: true, release: decay);
+                }
             }
         }
         Synth.ScaleToPeak(buffer, 0.5f);

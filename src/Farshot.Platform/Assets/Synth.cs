@@ -169,32 +169,49 @@ public static class Synth
     /// </summary>
     internal static void AddTone(float[] buffer, int start, float frequency, float gain, float attack, float decay, int length, int sampleRate, bool wrap, float release = 0f)
     {
-        int releaseSamples = Math.Min(length, (int)(release * sampleRate));
-        int releaseStart = length - releaseSamples;
+        int n = buffer.Length;
+        if (n == 0)
+            return;
+        if (!wrap)
+            length = Math.Min(length, n - start);
+        if (length <= 0)
+            return;
+        int attackEnd = Math.Min(length, (int)(attack * sampleRate));
+        int releaseStart = Math.Max(attackEnd, length - (int)(release * sampleRate));
         double w = 2 * Math.PI * frequency / sampleRate;
         double k = 2 * Math.Cos(w);
         double previous = -Math.Sin(w), current = 0;
-        int attackSamples = (int)(attack * sampleRate);
         double fall = decay > 0 ? Math.Exp(-1.0 / (decay * sampleRate)) : 1.0;
-        double level = 1.0;
-        int n = buffer.Length;
-        for (int i = 0; i < length; i++)
+        double level = gain;
+        int at = start % n;
+
+        // Three tight runs (rise, decay, fade) rather than envelope branches in one loop.
+        double rise = attackEnd > 0 ? gain / attackEnd : 0;
+        for (int i = 0; i < attackEnd; i++)
         {
-            int at = start + i;
-            if (at >= n)
-            {
-                if (!wrap)
-                    break;
-                at %= n;
-            }
-            double rise = i < attackSamples ? (double)i / attackSamples : 1.0;
-            double fade = i >= releaseStart ? (double)(length - i) / releaseSamples : 1.0;
-            buffer[at] += (float)(current * gain * level * rise * fade);
-            if (i >= attackSamples)
-                level *= fall;
-            double next = k * current - previous;
-            previous = current;
-            current = next;
+            buffer[at] += (float)(current * rise * i);
+            if (++at == n)
+                at = 0;
+            (previous, current) = (current, k * current - previous);
+        }
+        for (int i = attackEnd; i < releaseStart; i++)
+        {
+            buffer[at] += (float)(current * level);
+            level *= fall;
+            if (++at == n)
+                at = 0;
+            (previous, current) = (current, k * current - previous);
+        }
+        double fadeStep = 1.0 / Math.Max(1, length - releaseStart);
+        double fade = 1.0;
+        for (int i = releaseStart; i < length; i++)
+        {
+            buffer[at] += (float)(current * level * fade);
+            level *= fall;
+            fade -= fadeStep;
+            if (++at == n)
+                at = 0;
+            (previous, current) = (current, k * current - previous);
         }
     }
 
