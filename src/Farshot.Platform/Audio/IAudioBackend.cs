@@ -1,0 +1,30 @@
+namespace Farshot.Platform;
+
+/// <summary>
+/// What plays the sound: the desktop's audio device, or nothing at all. A voice is one playing instance of a
+/// clip, named by a positive number; 0 means the voice could not start. Volumes are 0..1; pitches arrive
+/// already made safe (<see cref="AudioSystem.SafePitch"/>).
+/// </summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>Sound reaches a device.</summary>
+    bool HasDevice { get; }
+
+    /// <summary>Prepares a clip ahead of its first play (decoding, upload); playing an unprepared clip prepares it.</summary>
+    void Load(AudioClip clip);
+
+    /// <summary>Starts a voice; a looping voice repeats until stopped; a paused one waits for <see cref="Resume"/>.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused);
+
+    void Stop(int voice);
+    void Pause(int voice);
+    void Resume(int voice);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+
+    /// <summary>The voice still has sound to give: started, not stopped, not finished (a paused voice counts).</summary>
+    bool IsPlaying(int voice);
+
+    /// <summary>Once per frame with the frame's real seconds: feeds streams and retires finished voices.</summary>
+    void Update(float realDeltaTime);
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Farshot.Platform;
+
+/// <summary>
+/// The interface space's widgets: which are on screen and in what order, what they draw this frame, and
+/// which of them the pointer presses. Draw order is the scene hierarchy's depth-first order (the loaded
+/// scene, then the objects kept across loads), re-sorted by the canvas's and then the rectangle's
+/// <c>sortingOrder</c>; objects' z plays no part. A rectangle under a switched-off canvas is neither drawn
+/// nor pressed.
+/// </summary>
+public sealed partial class InterfaceSystem : EngineSystem
+{
+    /// <summary>Pixels per interface unit at the 1280×720 design resolution (a picture's natural size).</summary>
+    public const float ReferencePixelsPerUnit = 720f / Screen.DesignHeight;
+
+    private readonly List<InterfaceRect> registered = [];
+    private readonly List<Entry> shown = [];
+    private readonly HashSet<SceneObject> marked = [];
+    private readonly InterfaceDrawList drawList = new();
+    private int sequence;
+
+    private readonly record struct Entry(InterfaceRect Rect, int CanvasOrder, int SortingOrder, int Sequence, UiButton? Button);
+
+    /// <summary>Late: after the components' late steps and the other systems, so tweened poses are final.</summary>
+    public override int Order => 1000;
+
+    /// <summary>This frame's draw items (built after the late steps, before drawing).</summary>
+    public InterfaceDrawList DrawList => drawList;
+
+    public IReadOnlyList<InterfaceQuad> DrawQuads => drawList.Quads;
+    public IReadOnlyList<InterfaceText> DrawTexts => drawList.Texts;
+
+    /// <summary>The rectangles on screen, bottom first, as of the last build.</summary>
+    public IEnumerable<InterfaceRect> Shown => shown.Select(static e => e.Rect);
+
+    internal void Register(InterfaceRect r)
+    {
+        if (r.Registered) return;
+        r.Registered = true;
+        registered.Add(r);
+    }
+
+    internal void Unregister(InterfaceRect r)
+    {
+        if (!r.Registered) return;
+        r.Registered = false;
+        registered.Remove(r);
+        if (ReferenceEquals(owner, r))
+        {
+            owner = null;
+            r.PointerCancel();
+        }
+    }
+
+    public override void LateFrameStep()
+    {
+        var dt = MathF.Min(Engine.Time.RealDeltaTime, Engine.Time.MaximumDeltaTime);
+        for (var i = 0; i < registered.Count; i++)
+            if (registered[i] is ScrollView view) view.StepGlide(dt);
+        RefreshOrder();
+        drawList.Clear();
+        foreach (var e in shown)
+        {
+            var look = e.Button?.Look() ?? InterfaceLook.Normal;
+            e.Rect.AppendDrawItems(drawList, look);
+        }
+    }
+
+    /// <summary>Lists the rectangles on screen in draw order.</summary>
+    private void RefreshOrder()
+    {
+        shown.Clear();
+        if (registered.Count == 0) return;
+        marked.Clear();
+        foreach (var r in registered)
+            for (var t = r.Transform; t is not null && marked.Add(t.SceneObject); t = t.Parent) { }
+        sequence = 0;
+        foreach (var scene in Engine.Scenes.LiveScenes())
+            foreach (var root in scene.Roots)
+                if (marked.Contains(root)) Visit(root, 0, null);
+        shown.Sort(static (a, b) =>
+        {
+            var c = a.CanvasOrder.CompareTo(b.CanvasOrder);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        });
+    }
+
+    private void Visit(SceneObject o, int canvasOrder, UiButton? button)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { IsDestroyed: false } canvas:
+                    if (!canvas.Enabled) return;
+                    canvasOrder = canvas.sortingOrder;
+                    break;
+                case UiButton { Registered: true } b:
+                    button = b;
+                    break;
+            }
+        }
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is InterfaceRect { Registered: true } r)
+                shown.Add(new Entry(r, canvasOrder, r.sortingOrder, sequence++, button));
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (marked.Contains(child)) Visit(child, canvasOrder, button);
+        }
+    }
+
+    /// <summary>Registered, enabled, active, and under no switched-off canvas.</summary>
+    public static bool IsShown(InterfaceRect r)
+    {
+        if (!r.Registered || !r.IsActiveAndEnabled) return false;
+        for (var t = r.Transform; t is not null; t = t.Parent)
+        {
+            var canvas = t.SceneObject.GetComponent<Canvas>();
+            if (canvas is not null && !canvas.Enabled) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The top-most rectangle on screen that takes presses at an interface-space point.</summary>
+    public InterfaceRect? HitTest(Vector2 point)
+    {
+        RefreshOrder();
+        for (var i = shown.Count - 1; i >= 0; i--)
+        {
+            var r = shown[i].Rect;
+            if (r.IsPointerTarget && r.ContainsPoint(point)) return r;
+        }
+        return null;
+    }
+}
