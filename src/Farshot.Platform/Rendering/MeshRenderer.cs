@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Farshot.Platform;
+
+/// <summary>
+/// Draws a mesh with a material at its object's pose. It belongs to its object's layer, so only cameras whose
+/// culling mask holds that layer see it. A renderer without a material draws in plain grey.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private int cachedTransformVersion = -1;
+    private int cachedMeshId = -1;
+    private int cachedMeshVersion = -1;
+    private Vector3 scaleAtCache;
+    private Matrix4x4 world;
+    private Vector3 sphereCentre;
+    private float sphereRadius;
+
+    internal int RegistryIndex = -1;
+
+    public Mesh? Mesh { get; set; }
+    public Material? Material { get; set; }
+
+    /// <summary>Among transparent things, higher orders draw later (over lower ones) whatever their distance.</summary>
+    public int SortingOrder { get; set; }
+
+    protected internal override void OnEnabled() => Engine.RenderWorld.Add(this);
+    protected internal override void OnDisabled() => Engine.RenderWorld.Remove(this);
+
+    /// <summary>The object's local-to-world matrix (row-vector convention), cached until the pose changes.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            Refresh();
+            return world;
+        }
+    }
+
+    /// <summary>A sphere around the mesh in world space, for culling and distance sorting; false without a mesh.</summary>
+    public bool TryGetWorldSphere(out Vector3 centre, out float radius)
+    {
+        if (Mesh is null)
+        {
+            centre = Transform.Position;
+            radius = 0f;
+            return false;
+        }
+        Refresh();
+        centre = sphereCentre;
+        radius = sphereRadius;
+        return true;
+    }
+
+    private void Refresh()
+    {
+        var t = Transform;
+        var mesh = Mesh;
+        var meshId = mesh?.Id ?? 0;
+        var meshVersion = mesh?.Version ?? 0;
+        if (t.Version == cachedTransformVersion && meshId == cachedMeshId && meshVersion == cachedMeshVersion) return;
+        cachedTransformVersion = t.Version;
+        cachedMeshId = meshId;
+        cachedMeshVersion = meshVersion;
+        world = t.LocalToWorldMatrix;
+        scaleAtCache = t.LossyScale;
+        if (mesh is null)
+        {
+            sphereCentre = t.Position;
+            sphereRadius = 0f;
+            return;
+        }
+        var b = mesh.Bounds;
+        sphereCentre = Vector3.Transform(b.Center, world);
+        var maxScale = MathF.Max(MathF.Abs(scaleAtCache.X), MathF.Max(MathF.Abs(scaleAtCache.Y), MathF.Abs(scaleAtCache.Z)));
+        sphereRadius = b.Size.Length() * 0.5f * maxScale;
+    }
+}

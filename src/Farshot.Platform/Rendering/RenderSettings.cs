@@ -1,0 +1,54 @@
+namespace Farshot.Platform;
+
+/// <summary>
+/// The scene's sky, ambient light and fog. Scene builders set these when they build; the defaults are open
+/// country at midday: a blue sky paling to the horizon, a soft sky-blue ambient and a thin haze that turns
+/// distant hills blue.
+/// </summary>
+public sealed class RenderSettings
+{
+    /// <summary>Sky colour straight up.</summary>
+    public Color SkyTopColor { get; set; } = new(0.26f, 0.46f, 0.80f);
+
+    /// <summary>Sky colour at the horizon.</summary>
+    public Color SkyHorizonColor { get; set; } = new(0.70f, 0.80f, 0.90f);
+
+    /// <summary>Colour below the horizon, seen where no ground is drawn.</summary>
+    public Color SkyGroundColor { get; set; } = new(0.52f, 0.56f, 0.58f);
+
+    /// <summary>Ambient light from above (surfaces facing up get all of it).</summary>
+    public Color AmbientSkyColor { get; set; } = new(0.42f, 0.50f, 0.62f);
+
+    /// <summary>Ambient light from below (surfaces facing down get all of it).</summary>
+    public Color AmbientGroundColor { get; set; } = new(0.30f, 0.28f, 0.25f);
+
+    public bool Fog { get; set; } = true;
+
+    /// <summary>The colour distant things fade to.</summary>
+    public Color FogColor { get; set; } = new(0.70f, 0.80f, 0.90f);
+
+    /// <summary>Density of the exponential-squared fog: visibility = exp(-(density × distance)²).</summary>
+    public float FogDensity { get; set; } = 0.0016f;
+
+    /// <summary>How much of a surface still shows through the fog at <paramref name="distance"/> (1 = all).</summary>
+    public float FogVisibility(float distance)
+    {
+        if (!Fog || FogDensity <= 0f) return 1f;
+        var k = FogDensity * distance;
+        return MathF.Exp(-k * k);
+    }
+
+    /// <summary>Back to the defaults.</summary>
+    public void Reset()
+    {
+        var d = new RenderSettings();
+        SkyTopColor = d.SkyTopColor;
+        SkyHorizonColor = d.SkyHorizonColor;
+        SkyGroundColor = d.SkyGroundColor;
+        AmbientSkyColor = d.AmbientSkyColor;
+        AmbientGroundColor = d.AmbientGroundColor;
+        Fog = d.Fog;
+        FogColor = d.FogColor;
+        FogDensity = d.FogDensity;
+    }
+}

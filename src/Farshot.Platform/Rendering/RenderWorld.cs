@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Farshot.Platform;
+
+/// <summary>One mesh to draw this frame for one camera.</summary>
+public readonly record struct DrawItem(MeshRenderer Renderer, Mesh Mesh, Material? Material, Matrix4x4 World, float Distance);
+
+/// <summary>What one camera sees this frame, in the order it is drawn.</summary>
+public sealed class VisibleSet
+{
+    /// <summary>Opaque meshes, near to far (so nearer surfaces hide the work behind them).</summary>
+    public List<DrawItem> Opaque { get; } = [];
+
+    /// <summary>Transparent meshes by sorting order, then far to near, drawn after everything opaque.</summary>
+    public List<DrawItem> Transparent { get; } = [];
+
+    public List<LineDrawer> Lines { get; } = [];
+    public List<ParticleBurst> Bursts { get; } = [];
+
+    public void Clear()
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Lines.Clear();
+        Bursts.Clear();
+    }
+}
+
+/// <summary>
+/// The engine's drawable state: the enabled renderers, cameras, lights, lines and bursts (each registers
+/// itself while enabled), the sky and fog settings, and the system layer's drawers. It decides what each
+/// camera draws and in which order; the renderer only carries that out, so the decisions can be tested headless.
+/// </summary>
+public sealed class RenderWorld : EngineSystem
+{
+    private readonly List<MeshRenderer> renderers = [];
+    private readonly List<Camera> cameras = [];
+    private readonly List<Light> lights = [];
+    private readonly List<LineDrawer> lines = [];
+    private readonly List<ParticleBurst> bursts = [];
+    private readonly List<Camera> drawOrder = [];
+    private readonly List<ISystemLayerDrawer> systemLayer = [];
+
+    public RenderSettings Settings { get; } = new();
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<LineDrawer> Lines => lines;
+    public IReadOnlyList<ParticleBurst> Bursts => bursts;
+
+    /// <summary>Drawers of the layer above the overlay (test ads), drawn in ascending <see cref="ISystemLayerDrawer.Order"/>.</summary>
+    public IReadOnlyList<ISystemLayerDrawer> SystemLayer => systemLayer;
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.RegistryIndex >= 0) return;
+        r.RegistryIndex = renderers.Count;
+        renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        var i = r.RegistryIndex;
+        if (i < 0) return;
+        var last = renderers.Count - 1;
+        if (i != last)
+        {
+            renderers[i] = renderers[last];
+            renderers[i].RegistryIndex = i;
+        }
+        renderers.RemoveAt(last);
+        r.RegistryIndex = -1;
+    }
+
+    internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Remove(Light l) => lights.Remove(l);
+    internal void Add(LineDrawer l) { if (!lines.Contains(l)) lines.Add(l); }
+    internal void Remove(LineDrawer l) => lines.Remove(l);
+    internal void Add(ParticleBurst b) { if (!bursts.Contains(b)) bursts.Add(b); }
+    internal void Remove(ParticleBurst b) => bursts.Remove(b);
+
+    public void AddSystemLayerDrawer(ISystemLayerDrawer drawer)
+    {
+        if (systemLayer.Contains(drawer)) return;
+        systemLayer.Add(drawer);
+        systemLayer.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public bool RemoveSystemLayerDrawer(ISystemLayerDrawer drawer) => systemLayer.Remove(drawer);
+
+    /// <summary>What the system layer draws this frame, bottom to top.</summary>
+    public void CollectSystemLayer(List<OverlayCommand> into)
+    {
+        foreach (var d in systemLayer.ToArray()) d.Draw(Engine, into);
+    }
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else none.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in cameras)
+                if (c.SceneObject.Tag == Camera.MainCameraTag) return c;
+            return cameras.Count > 0 ? cameras[0] : null;
+        }
+    }
+
+    /// <summary>The sun: the first enabled directional light, if any.</summary>
+    public Light? Sun
+    {
+        get
+        {
+            foreach (var l in lights)
+                if (l.type == LightType.Directional) return l;
+            return null;
+        }
+    }
+
+    /// <summary>Enabled cameras in ascending depth; cameras of equal depth keep the order they were enabled in.</summary>
+    public IReadOnlyList<Camera> CamerasInDrawOrder()
+    {
+        drawOrder.Clear();
+        drawOrder.AddRange(cameras);
+        // Insertion sort: stable, and there are only a few cameras.
+        for (var i = 1; i < drawOrder.Count; i++)
+        {
+            var c = drawOrder[i];
+            var j = i - 1;
+            while (j >= 0 && drawOrder[j].depth > c.depth)
+            {
+                drawOrder[j + 1] = drawOrder[j];
+                j--;
+            }
+            drawOrder[j + 1] = c;
+        }
+        return drawOrder;
+    }
+
+    /// <summary>
+    /// The point and spot lights that matter most for a camera: enabled, lit, and nearest to it first,
+    /// at most <paramref name="max"/>.
+    /// </summary>
+    public void NearestLocalLights(Vector3 from, int max, List<Light> into)
+    {
+        into.Clear();
+        foreach (var l in lights)
+            if (l.type != LightType.Directional && l.intensity > 0f && l.range > 0f) into.Add(l);
+        into.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, from).CompareTo(Vector3.DistanceSquared(b.Transform.Position, from)));
+        if (into.Count > max) into.RemoveRange(max, into.Count - max);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with what <paramref name="camera"/> draws this frame, in draw order.</summary>
+    public void Collect(Camera camera, VisibleSet into)
+    {
+        into.Clear();
+        var eye = camera.Transform.Position;
+        foreach (var r in renderers)
+        {
+            var mesh = r.Mesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var layer = r.SceneObject.Layer;
+            if (!camera.SeesLayer(layer)) continue;
+            r.TryGetWorldSphere(out var centre, out var radius);
+            var distance = Vector3.Distance(centre, eye);
+            var layerLimit = camera.CullDistance(layer);
+            if (layerLimit < camera.farClipPlane && distance > layerLimit) continue;
+            if (!camera.MaySee(centre, radius, camera.farClipPlane)) continue;
+            var item = new DrawItem(r, mesh, r.Material, r.WorldMatrix, distance);
+            if (r.Material is { Transparent: true }) into.Transparent.Add(item);
+            else into.Opaque.Add(item);
+        }
+        into.Opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        into.Transparent.Sort(static (a, b) =>
+        {
+            var order = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return order != 0 ? order : b.Distance.CompareTo(a.Distance);
+        });
+
+        foreach (var l in lines)
+        {
+            var layer = l.SceneObject.Layer;
+            if (!camera.SeesLayer(layer)) continue;
+            into.Lines.Add(l);
+        }
+        foreach (var b in bursts)
+        {
+            if (b.AliveCount == 0 || !camera.SeesLayer(b.SceneObject.Layer)) continue;
+            var distance = Vector3.Distance(b.Transform.Position, eye);
+            if (distance > camera.CullDistance(b.SceneObject.Layer)) continue;
+            into.Bursts.Add(b);
+        }
+    }
+}

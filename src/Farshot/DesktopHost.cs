@@ -1,0 +1,157 @@
+using System.Diagnostics;
+using System.Globalization;
+using Farshot.Platform;
+using Farshot.Rendering;
+using Raylib_cs;
+
+namespace Farshot;
+
+/// <summary>Thrown when the window cannot be opened although a display seemed to be there.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
+
+/// <summary>
+/// The desktop window around one engine: opens it, plugs in the Raylib renderer and devices, and runs the
+/// frame loop on real time until the window closes or the game quits. F11 toggles fullscreen, F12 saves a
+/// screenshot to the pictures folder.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    public const string Title = "Farshot";
+
+    public const string NoDisplayMessage =
+        "farshot: cannot open a window: no display (DISPLAY is not set or cannot be reached). "
+        + "Run it in a desktop session or under xvfb-run, or use --headless --frames N.";
+
+    private readonly Engine engine;
+    private readonly RaylibRenderer renderer;
+    private int appliedFrameRate = -1;
+    private (int W, int H) windowedSize;
+    private bool disposed;
+
+    public DesktopHost(Engine engine, int width, int height, bool fullscreen)
+    {
+        this.engine = engine;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
+        if (fullscreen) ToggleFullscreen();
+        renderer = new RaylibRenderer(engine.Log);
+        engine.Renderer = renderer;
+        ConnectDevices();
+        SyncScreen();
+        engine.Log.Info($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} open ({Rlgl.GetVersion()}).");
+    }
+
+    public Engine Engine => engine;
+    public RaylibRenderer Renderer => renderer;
+
+    /// <summary>True when there is a display server to open a window on.</summary>
+    public static bool DisplayAvailable() => DisplayProbe.DisplayAvailable();
+
+    /// <summary>
+    /// Opens <paramref name="scene"/> and runs frames until the window closes, the game quits, or
+    /// <paramref name="frames"/> have run; the last of those is saved to <paramref name="screenshot"/> when given.
+    /// </summary>
+    public int Run(string scene, int? frames, string? screenshot)
+    {
+        engine.MakeCurrent();
+        engine.Scenes.LoadImmediately(scene);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var ran = 0;
+        while (!ShouldClose)
+        {
+            if (frames is { } n && screenshot is not null && ran == n - 1) renderer.CaptureFrame(screenshot);
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+            // The first frame has no previous one to measure from: give it one frame at the target rate.
+            Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
+            ran++;
+            if (frames is { } max && ran >= max) break;
+        }
+        if (screenshot is not null && renderer.LastCaptureError is { } error)
+        {
+            Console.Error.WriteLine($"farshot: the screenshot could not be saved: {error}.");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>True once the window's close button was pressed or the game asked to quit.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || engine.QuitRequested;
+
+    /// <summary>One frame of the window: its own keys, the screen size, the frame rate, then the engine's frame.</summary>
+    public void Frame(float realDelta)
+    {
+        HandleWindowKeys();
+        SyncScreen();
+        ApplyFrameRate();
+        engine.Frame(realDelta);
+    }
+
+    /// <summary>Keeps the engine's idea of the window size (and fullscreen state) in step with the window.</summary>
+    public void SyncScreen()
+    {
+        engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        engine.Screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = engine.TargetFrameRate;
+        if (rate == appliedFrameRate) return;
+        appliedFrameRate = rate;
+        Raylib.SetTargetFPS(Math.Max(0, rate));
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var path = ScreenshotPath(DateTime.Now);
+            renderer.CaptureFrame(path);
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            // Fullscreen at the monitor's own size, not the window's; remember the window for the way back.
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            if (windowedSize is var (w, h) && w > 0) Raylib.SetWindowSize(w, h);
+        }
+    }
+
+    /// <summary>Where F12 saves: the pictures folder ($XDG_PICTURES_DIR, else ~/Pictures), farshot-YYYYMMDD-HHMMSS.png.</summary>
+    public static string ScreenshotPath(DateTime now)
+    {
+        var folder = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (string.IsNullOrWhiteSpace(folder) || !Path.IsPathRooted(folder))
+            folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return Path.Combine(folder, "farshot-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        DisconnectDevices();
+        engine.Renderer = NullRenderer.Instance;
+        renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
+
+namespace Farshot;
+
+/// <summary>
+/// The windowed rendering benchmark (--render-bench): 2000 lit meshes on a lit, fogged terrain under the sun,
+/// a few point lights, drawn uncapped; prints the median and 99th percentile of the frame time.
+/// </summary>
+public static class RenderBenchScene
+{
+    public const string Name = "Bench_LitMeshes";
+    public const int MeshCount = 2000;
+    public const int WarmupFrames = 60;
+    public const int MeasuredFrames = 600;
+
+    public static void Build(Engine engine)
+    {
+        engine.RenderSettings.Reset();
+        var camera = engine.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.SetPositionAndRotation(new Vector3(0f, 14f, -12f), MathX.Euler(24f, 0f, 0f));
+        camera.AddComponent<Camera>();
+
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(45f, 40f, 0f);
+        sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; });
+
+        var ground = MeshBuilder.Terrain((x, z) => 0.4f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f),
+            (_, _, _) => Color.FromHex(0x5E8C3A), -120f, -40f, 240f, 240f, 120, 120);
+        var groundMaterial = new Material("Ground");
+        foreach (var chunk in ground)
+            engine.CreateObject("Ground").AddComponent<MeshRenderer>(r => { r.Mesh = new Mesh(chunk); r.Material = groundMaterial; });
+
+        Mesh[] meshes =
+        [
+            new(MeshBuilder.Box(new Vector3(0.8f)), "Box"),
+            new(MeshBuilder.Sphere(0.5f, 16, 12), "Sphere"),
+            new(MeshBuilder.Cylinder(0.35f, 1f, 16), "Cylinder"),
+            new(MeshBuilder.Cone(0.45f, 1f, 16), "Cone"),
+        ];
+        Material[] materials =
+        [
+            Material.Lit(Color.FromHex(0xC8502E)),
+            Material.Lit(Color.FromHex(0x3E7D2C)),
+            Material.Lit(Color.FromHex(0xA8824F)),
+            new("Shiny") { Color = Color.FromHex(0x4060A0), Specular = 0.6f, Shininess = 48f },
+        ];
+        const int columns = 50;
+        for (var i = 0; i < MeshCount; i++)
+        {
+            var x = (i % columns - columns / 2) * 1.6f;
+            var z = 4f + i / columns * 1.6f;
+            var o = engine.CreateObject($"Thing {i}");
+            o.Transform.Position = new Vector3(x, 0.6f, z);
+            o.Transform.Rotation = MathX.Euler(0f, i * 37f % 360f, 0f);
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = meshes[i % meshes.Length]; r.Material = materials[i / 7 % materials.Length]; });
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var lamp = engine.CreateObject($"Lamp {i}");
+            lamp.Transform.Position = new Vector3(-24f + i * 16f, 2f, 20f);
+            lamp.AddComponent<Light>(l => { l.color = new Color(1f, 0.7f, 0.4f); l.range = 12f; l.intensity = 1.5f; });
+        }
+    }
+
+    /// <summary>Runs the scene uncapped in <paramref name="host"/>'s window and writes the frame-time figures.</summary>
+    public static int Measure(DesktopHost host, TextWriter output)
+    {
+        var engine = host.Engine;
+        engine.MakeCurrent();
+        engine.Scenes.LoadImmediately(Name);
+        engine.TargetFrameRate = 0;
+        var times = new List<double>(MeasuredFrames);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        for (var i = 0; i < WarmupFrames + MeasuredFrames && !host.ShouldClose; i++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = i == 0 ? 1f / 60f : (float)(now - last);
+            if (i > WarmupFrames) times.Add((now - last) * 1000.0);
+            last = now;
+            host.Frame(dt);
+        }
+        if (times.Count == 0)
+        {
+            Console.Error.WriteLine("farshot: the render benchmark was closed before it measured anything.");
+            return 1;
+        }
+        times.Sort();
+        var (meshes, _) = host.Renderer.LastFrameCounts;
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(inv,
+            $"render-bench: {MeshCount} lit meshes, {engine.Screen.Width}x{engine.Screen.Height}, {times.Count} frames, {meshes} draw calls a frame: "
+            + $"median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms, mean {times.Average():F2} ms"));
+        return 0;
+    }
+
+    /// <summary>The value below which the share <paramref name="p"/> of the sorted values lies (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return double.NaN;
+        var rank = (int)Math.Ceiling(p * sorted.Count) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Farshot.Rendering;
+
+/// <summary>
+/// The world's surface shader (GLSL 330). Lighting happens in our own left-handed world space: the model and
+/// normal matrices are plain world matrices, and only the view matrix carries the z mirror, so light
+/// directions, positions and the eye position are handed over unmirrored.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const int MaxLocalLights = 4;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        // x: unlit, y: specular strength, z: shininess, w: fog applies
+        uniform vec4 surface;
+        uniform vec3 viewPos;
+
+        uniform vec3 sunDirection;   // the way the sunlight travels
+        uniform vec3 sunColor;       // colour x intensity; zero without a sun
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+
+        uniform int localLightCount;
+        uniform vec4 localPosRange[4];   // xyz position, w range
+        uniform vec4 localColor[4];      // rgb colour x intensity, w: 0 point, 1 spot
+        uniform vec4 localDirCone[4];    // xyz spot direction, w cos(half angle)
+
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
+            if (surface.x > 0.5)
+            {
+                finalColor = albedo;
+                return;
+            }
+
+            vec3 n = normalize(fragNormal);
+            // The z mirror turns our front faces into GL's back faces, so a face GL calls front is our back.
+            if (gl_FrontFacing) n = -n;
+            vec3 toEye = normalize(viewPos - fragPosition);
+
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 highlight = vec3(0.0);
+
+            vec3 toSun = -sunDirection;
+            float sunFacing = max(dot(n, toSun), 0.0);
+            light += sunColor * sunFacing;
+            if (surface.y > 0.0 && sunFacing > 0.0)
+            {
+                vec3 h = normalize(toSun + toEye);
+                highlight += sunColor * surface.y * pow(max(dot(n, h), 0.0), surface.z);
+            }
+
+            for (int i = 0; i < 4; i++)
+            {
+                if (i >= localLightCount) break;
+                vec3 d = localPosRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / localPosRange[i].w, 0.0, 1.0);
+                fade *= fade;
+                vec3 l = d / max(dist, 0.0001);
+                if (localColor[i].w > 0.5)
+                {
+                    float c = dot(-l, localDirCone[i].xyz);
+                    float edge = localDirCone[i].w;
+                    fade *= smoothstep(edge, mix(edge, 1.0, 0.2), c);
+                }
+                float facing = max(dot(n, l), 0.0);
+                light += localColor[i].rgb * facing * fade;
+                if (surface.y > 0.0 && facing > 0.0)
+                {
+                    vec3 h = normalize(l + toEye);
+                    highlight += localColor[i].rgb * fade * surface.y * pow(max(dot(n, h), 0.0), surface.z);
+                }
+            }
+
+            vec3 colour = albedo.rgb * light + highlight;
+            // Highlights on glass show even where the glass itself is nearly clear.
+            float alpha = clamp(albedo.a + dot(highlight, vec3(0.333)), 0.0, 1.0);
+
+            if (surface.w > 0.5 && fogDensity > 0.0)
+            {
+                float k = fogDensity * length(viewPos - fragPosition);
+                float visible = exp(-k * k);
+                colour = mix(fogColor, colour, visible);
+            }
+            finalColor = vec4(colour, alpha);
+        }
+        """;
+
+    private readonly int baseColor;
+    private readonly int surface;
+    private readonly int uvTransform;
+    private readonly int viewPos;
+    private readonly int sunDirection;
+    private readonly int sunColor;
+    private readonly int ambientSky;
+    private readonly int ambientGround;
+    private readonly int localLightCount;
+    private readonly int localPosRange;
+    private readonly int localColor;
+    private readonly int localDirCone;
+    private readonly int fogColor;
+    private readonly int fogDensity;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (GLSL 330 needed).");
+        baseColor = Location("baseColor");
+        surface = Location("surface");
+        uvTransform = Location("uvTransform");
+        viewPos = Location("viewPos");
+        sunDirection = Location("sunDirection");
+        sunColor = Location("sunColor");
+        ambientSky = Location("ambientSky");
+        ambientGround = Location("ambientGround");
+        localLightCount = Location("localLightCount");
+        localPosRange = Location("localPosRange");
+        localColor = Location("localColor");
+        localDirCone = Location("localDirCone");
+        fogColor = Location("fogColor");
+        fogDensity = Location("fogDensity");
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.VectorView] = viewPos;
+        }
+    }
+
+    public Shader Shader { get; }
+
+    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetSurface(Vector4 colour, bool unlit, float specular, float shininess, bool fog, Vector4 uv)
+    {
+        Raylib.SetShaderValue(Shader, baseColor, colour, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, surface, new Vector4(unlit ? 1f : 0f, specular, MathF.Max(1f, shininess), fog ? 1f : 0f), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, uvTransform, uv, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetView(Vector3 eye) => Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+
+    public void SetSun(Vector3 direction, Vector3 radiance)
+    {
+        Raylib.SetShaderValue(Shader, sunDirection, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColor, radiance, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetAmbient(Vector3 sky, Vector3 ground)
+    {
+        Raylib.SetShaderValue(Shader, ambientSky, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambientGround, ground, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetFog(Vector3 colour, float density)
+    {
+        Raylib.SetShaderValue(Shader, fogColor, colour, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
+    }
+
+    public void SetLocalLights(int count, Vector4[] posRange, Vector4[] colour, Vector4[] dirCone)
+    {
+        Raylib.SetShaderValue(Shader, localLightCount, count, ShaderUniformDataType.Int);
+        if (count == 0) return;
+        Raylib.SetShaderValueV(Shader, localPosRange, posRange, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(Shader, localColor, colour, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(Shader, localDirCone, dirCone, ShaderUniformDataType.Vec4, count);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

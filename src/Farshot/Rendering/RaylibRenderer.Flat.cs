@@ -1,0 +1,157 @@
+using System.Numerics;
+using Farshot.Platform;
+using Raylib_cs;
+using Color = Farshot.Platform.Color;
+using Texture = Farshot.Platform.Texture;
+
+namespace Farshot.Rendering;
+
+/// <summary>The flat layers over the world: the interface space, the overlay and the system layer.</summary>
+public sealed partial class RaylibRenderer
+{
+    private readonly List<OverlayCommand> systemCommands = [];
+    private readonly List<(int Order, int Sequence, InterfaceQuad? Quad, InterfaceText? Text)> interfaceItems = [];
+
+    /// <summary>
+    /// Draws interface-space items (design units, y up, origin at the window centre) in ascending order; items of
+    /// equal order keep their given order, quads before texts.
+    /// </summary>
+    internal void DrawInterfaceItems(Farshot.Platform.Screen screen, IEnumerable<InterfaceQuad> quads, IEnumerable<InterfaceText> texts)
+    {
+        interfaceItems.Clear();
+        var seq = 0;
+        foreach (var q in quads) interfaceItems.Add((q.Order, seq++, q, null));
+        foreach (var t in texts) interfaceItems.Add((t.Order, seq++, null, t));
+        if (interfaceItems.Count == 0) return;
+        interfaceItems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var (_, _, quad, text) in interfaceItems)
+        {
+            if (quad is { } q) DrawInterfaceQuad(screen, q);
+            else if (text is { } t) DrawInterfaceText(screen, t);
+        }
+    }
+
+    private void DrawInterfaceQuad(Farshot.Platform.Screen screen, InterfaceQuad q)
+    {
+        var fill = Math.Clamp(q.FillAmount, 0f, 1f);
+        if (fill <= 0f || q.Color.A <= 0f) return;
+        var ppu = screen.PixelsPerUnit;
+        var centre = screen.InterfaceToPixels(q.Center);
+        var size = new Vector2(MathF.Abs(q.Size.X), MathF.Abs(q.Size.Y)) * ppu;
+        var texture = gpu.Get(q.Texture);
+        // Horizontal fill keeps the left edge and cuts the picture, not squeezes it.
+        var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
+        var dest = new Rectangle(centre.X, centre.Y, size.X * fill, size.Y);
+        // The interface turns counter-clockwise for positive angles (y up); the screen's y points down.
+        Raylib.DrawTexturePro(texture, source, dest, new Vector2(size.X * 0.5f, size.Y * 0.5f), -q.RotationDegrees, FontCache.ToRl(q.Color));
+    }
+
+    private void DrawInterfaceText(Farshot.Platform.Screen screen, InterfaceText t)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) return;
+        var px = t.Height * screen.PixelsPerUnit;
+        if (px < 1f) return;
+        var anchor = screen.InterfaceToPixels(t.Position);
+        DrawTextBlock(t.Text, anchor, px, t.Color, t.Align, bold: false, null);
+    }
+
+    private void DrawInterface(Engine engine)
+    {
+        // The interface space's draw list is read here once the interface system is part of the engine.
+        _ = engine;
+    }
+
+    private void DrawOverlayCommands(Engine engine)
+    {
+        // The overlay's command list is read here once the overlay system is part of the engine.
+        _ = engine;
+    }
+
+    /// <summary>Draws overlay-style commands (pixels, top-left origin) in their order.</summary>
+    internal void DrawCommands(IReadOnlyList<OverlayCommand> commands)
+    {
+        foreach (var c in commands)
+        {
+            switch (c)
+            {
+                case OverlayTexture tex:
+                    DrawTextureRect(tex.Rect, tex.Texture, tex.Tint);
+                    break;
+                case OverlayLabel label:
+                    DrawLabel(label.Rect, label.Text, label.Style);
+                    break;
+                case OverlayRect rect:
+                    FillRect(rect.Rect, rect.Color, rect.CornerRadius);
+                    break;
+            }
+        }
+    }
+
+    private void DrawTextureRect(PixelRect r, Texture texture, Color tint)
+    {
+        if (r.Width == 0f || r.Height == 0f || tint.A <= 0f) return;
+        var gpuTexture = gpu.Get(texture);
+        var source = new Rectangle(0f, 0f, gpuTexture.Width, gpuTexture.Height);
+        // A negative width or height mirrors the picture, as the overlay allows.
+        if (r.Width < 0f) source.Width = -source.Width;
+        if (r.Height < 0f) source.Height = -source.Height;
+        var dest = new Rectangle(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Abs(r.Width), MathF.Abs(r.Height));
+        Raylib.DrawTexturePro(gpuTexture, source, dest, Vector2.Zero, 0f, FontCache.ToRl(tint));
+    }
+
+    private static void FillRect(PixelRect r, Color color, float cornerRadius)
+    {
+        if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        var rl = FontCache.ToRl(color);
+        var shortest = MathF.Min(r.Width, r.Height);
+        if (cornerRadius <= 0f || shortest <= 0f)
+        {
+            Raylib.DrawRectangleRec(rect, rl);
+            return;
+        }
+        var roundness = Math.Clamp(cornerRadius * 2f / shortest, 0f, 1f);
+        Raylib.DrawRectangleRounded(rect, roundness, 8, rl);
+    }
+
+    private void DrawLabel(PixelRect r, string text, TextStyle style)
+    {
+        if (string.IsNullOrEmpty(text) || style.Color.A <= 0f) return;
+        var size = MathF.Max(1f, style.FontSize);
+        var (h, v) = Split(style.Align);
+        var anchor = new Vector2(
+            h switch { 0 => r.X, 1 => r.X + r.Width * 0.5f, _ => r.X + r.Width },
+            v switch { 0 => r.Y, 1 => r.Y + r.Height * 0.5f, _ => r.Y + r.Height });
+        DrawTextBlock(text, anchor, size, style.Color, style.Align, style.Bold, style.WordWrap && r.Width > 0f ? r.Width : null);
+    }
+
+    /// <summary>Lines of text placed so that <paramref name="anchor"/> is the block's point named by <paramref name="align"/>.</summary>
+    private void DrawTextBlock(string text, Vector2 anchor, float size, Color color, TextAlign align, bool bold, float? wrapWidth)
+    {
+        var lines = fonts.Lines(text, size, bold, wrapWidth);
+        var lineHeight = FontCache.LineHeight(size);
+        var blockHeight = lineHeight * (lines.Count - 1) + size;
+        var (h, v) = Split(align);
+        var top = v switch { 0 => anchor.Y, 1 => anchor.Y - blockHeight * 0.5f, _ => anchor.Y - blockHeight };
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = fonts.Measure(lines[i], size, bold).X;
+            var left = h switch { 0 => anchor.X, 1 => anchor.X - width * 0.5f, _ => anchor.X - width };
+            fonts.Draw(lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color, bold);
+        }
+    }
+
+    /// <summary>Horizontal (0 left, 1 centre, 2 right) and vertical (0 top, 1 middle, 2 bottom) parts of an alignment.</summary>
+    private static (int H, int V) Split(TextAlign align) => align switch
+    {
+        TextAlign.UpperLeft => (0, 0),
+        TextAlign.UpperCenter => (1, 0),
+        TextAlign.UpperRight => (2, 0),
+        TextAlign.MiddleLeft => (0, 1),
+        TextAlign.MiddleCenter => (1, 1),
+        TextAlign.MiddleRight => (2, 1),
+        TextAlign.LowerLeft => (0, 2),
+        TextAlign.LowerCenter => (1, 2),
+        _ => (2, 2),
+    };
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Farshot.Platform;
+using Raylib_cs;
+using Camera = Farshot.Platform.Camera;
+using Color = Farshot.Platform.Color;
+using Material = Farshot.Platform.Material;
+
+namespace Farshot.Rendering;
+
+public sealed partial class RaylibRenderer
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private static readonly Material DefaultMaterial = new("Default") { Color = new Color(0.7f, 0.7f, 0.7f) };
+
+    private readonly VisibleSet visible = new();
+    private readonly List<Light> localLights = [];
+    private readonly Vector4[] lightPosRange = new Vector4[LitShader.MaxLocalLights];
+    private readonly Vector4[] lightColour = new Vector4[LitShader.MaxLocalLights];
+    private readonly Vector4[] lightDirCone = new Vector4[LitShader.MaxLocalLights];
+    private int drawnMeshes;
+    private int drawnCameras;
+
+    private void DrawCameras(Engine engine)
+    {
+        drawnMeshes = 0;
+        drawnCameras = 0;
+        var world = engine.RenderWorld;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        foreach (var camera in world.CamerasInDrawOrder())
+        {
+            DrawCamera(engine, world, camera, width, height);
+            drawnCameras++;
+        }
+    }
+
+    private void DrawCamera(Engine engine, RenderWorld world, Camera camera, int width, int height)
+    {
+        var settings = world.Settings;
+        var sun = world.Sun;
+        var sunDirection = sun is null ? -Vector3.UnitY : sun.Transform.Forward;
+        var sunRadiance = sun is null ? Vector3.Zero : Rgb(sun.Radiance);
+        var t = camera.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.Sky:
+                Raylib.ClearBackground(FontCache.ToRl(settings.SkyHorizonColor.WithAlpha(1f)));
+                var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+                sky.Draw(width, height, t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
+                    Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
+                break;
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(FontCache.ToRl(camera.backgroundColor.WithAlpha(1f)));
+                break;
+            case CameraClearFlags.DepthOnly:
+                // Clear depth only: everything drawn so far must reach the screen first, and the clear must not touch colour.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+            case CameraClearFlags.Nothing:
+                break;
+        }
+
+        world.Collect(camera, visible);
+
+        // Clip planes are read by BeginMode3D when it builds the projection.
+        Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
+        Raylib.BeginMode3D(ZMirror.Camera(position, rotation, Math.Clamp(camera.fieldOfView, 0.01f, 179f)));
+        Rlgl.Scalef(1f, 1f, -1f);
+        // The mirror reverses the winding on screen: our front faces now turn their backs to GL.
+        Rlgl.SetCullFace(CullFront);
+
+        SetCameraUniforms(world, settings, position, sunDirection, sunRadiance);
+
+        foreach (var item in visible.Opaque) DrawItem(item);
+
+        if (visible.Transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var item in visible.Transparent) DrawItem(item);
+            Rlgl.EnableDepthMask();
+        }
+
+        if (visible.Lines.Count > 0 || visible.Bursts.Count > 0) DrawEffects(t);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void SetCameraUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, Vector3 sunDirection, Vector3 sunRadiance)
+    {
+        lit.SetView(eye);
+        lit.SetSun(Vector3.Normalize(sunDirection), sunRadiance);
+        lit.SetAmbient(Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor));
+        lit.SetFog(Rgb(settings.FogColor), settings.Fog ? settings.FogDensity : 0f);
+
+        world.NearestLocalLights(eye, LitShader.MaxLocalLights, localLights);
+        for (var i = 0; i < localLights.Count; i++)
+        {
+            var l = localLights[i];
+            var lt = l.Transform;
+            lightPosRange[i] = new Vector4(lt.Position, l.range);
+            var radiance = l.Radiance;
+            lightColour[i] = new Vector4(radiance.R, radiance.G, radiance.B, l.type == LightType.Spot ? 1f : 0f);
+            lightDirCone[i] = new Vector4(lt.Forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad));
+        }
+        lit.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
+    }
+
+    private unsafe void DrawItem(in DrawItem item)
+    {
+        var m = item.Material ?? DefaultMaterial;
+        var c = m.Color;
+        var scale = m.TextureScale;
+        var offset = m.TextureOffset;
+        lit.SetSurface(new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f), m.Unlit, m.Specular, m.Shininess, m.Fog,
+            new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.Texture);
+
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var transform = Matrix4x4.Transpose(item.World);
+        foreach (var part in gpu.Get(item.Mesh))
+        {
+            Raylib.DrawMesh(part, material, transform);
+            drawnMeshes++;
+        }
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Lines and particles go through Raylib's batch with its plain unlit shader, after the meshes.</summary>
+    private void DrawEffects(Farshot.Platform.Transform view)
+    {
+        var right = view.Right;
+        var up = view.Up;
+        var eye = view.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+
+        foreach (var line in visible.Lines) DrawLine(line, eye);
+        Rlgl.DrawRenderBatchActive();
+
+        foreach (var burst in visible.Bursts)
+        {
+            if (burst.Additive) Raylib.BeginBlendMode(BlendMode.Additive);
+            if (burst.Shape == ParticleShape.Cube) DrawCubes(burst);
+            else DrawQuads(burst, right, up);
+            Rlgl.DrawRenderBatchActive();
+            if (burst.Additive) Raylib.EndBlendMode();
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void DrawLine(LineDrawer line, Vector3 eye)
+    {
+        var (a, b) = line.WorldPoints;
+        var along = b - a;
+        if (along.LengthSquared() < 1e-12f) return;
+        // A strip turned toward the eye: its width lies across both the line and the view direction.
+        var side = Vector3.Cross(along, eye - (a + b) * 0.5f);
+        if (side.LengthSquared() < 1e-12f) return;
+        side = Vector3.Normalize(side) * (MathF.Max(line.Width, 0.0005f) * 0.5f);
+        var (r, g, bl, al) = line.Color.ToBytes();
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(r, g, bl, al);
+        Vertex(a - side);
+        Vertex(a + side);
+        Vertex(b + side);
+        Vertex(b - side);
+        Rlgl.End();
+    }
+
+    private void DrawQuads(ParticleBurst burst, Vector3 right, Vector3 up)
+    {
+        var texture = gpu.Get(burst.Texture);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var p in burst.Particles)
+        {
+            if (!p.Alive) continue;
+            var half = burst.SizeAt(p) * 0.5f;
+            var (sin, cos) = MathF.SinCos(p.Spin * MathX.Deg2Rad);
+            var u = (right * cos + up * sin) * half;
+            var v = (up * cos - right * sin) * half;
+            var (r, g, b, a) = burst.ColorAt(p).ToBytes();
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.TexCoord2f(0f, 0f); Vertex(p.Position - u + v);
+            Rlgl.TexCoord2f(0f, 1f); Vertex(p.Position - u - v);
+            Rlgl.TexCoord2f(1f, 1f); Vertex(p.Position + u - v);
+            Rlgl.TexCoord2f(1f, 0f); Vertex(p.Position + u + v);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void DrawCubes(ParticleBurst burst)
+    {
+        foreach (ref readonly var p in burst.Particles)
+        {
+            if (!p.Alive) continue;
+            var s = burst.SizeAt(p);
+            Raylib.DrawCube(p.Position, s, s, s, FontCache.ToRl(burst.ColorAt(p)));
+        }
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Farshot.Rendering;
+
+/// <summary>
+/// Paints the sky behind the world: a full-window quad whose fragments rebuild their view direction from the
+/// camera's basis, so the horizon tilts and rolls with the view. Works in our own world space (no mirror).
+/// </summary>
+internal sealed class SkyShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;          // horizontal, vertical
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDirection;     // the way the sunlight travels
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float h = dir.y;
+            vec3 colour = h >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
+                : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
+            float toSun = max(dot(dir, -sunDirection), 0.0);
+            colour += sunColor * (pow(toSun, 600.0) * 2.0 + pow(toSun, 12.0) * 0.12);
+            finalColor = vec4(colour, 1.0);
+        }
+        """;
+
+    private readonly int resolution;
+    private readonly int camRight;
+    private readonly int camUp;
+    private readonly int camForward;
+    private readonly int tanHalf;
+    private readonly int skyTop;
+    private readonly int skyHorizon;
+    private readonly int skyGround;
+    private readonly int sunDirection;
+    private readonly int sunColor;
+
+    public SkyShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needed).");
+        resolution = Raylib.GetShaderLocation(Shader, "resolution");
+        camRight = Raylib.GetShaderLocation(Shader, "camRight");
+        camUp = Raylib.GetShaderLocation(Shader, "camUp");
+        camForward = Raylib.GetShaderLocation(Shader, "camForward");
+        tanHalf = Raylib.GetShaderLocation(Shader, "tanHalf");
+        skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
+        skyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        skyGround = Raylib.GetShaderLocation(Shader, "skyGround");
+        sunDirection = Raylib.GetShaderLocation(Shader, "sunDirection");
+        sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Draws the sky over the whole window for a camera with this basis and field of view.</summary>
+    public void Draw(int width, int height, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalfFov,
+        Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunRadiance)
+    {
+        Raylib.SetShaderValue(Shader, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, camRight, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, camUp, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, camForward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, tanHalf, tanHalfFov, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, skyTop, top, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, skyHorizon, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, skyGround, ground, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, sunColor, sunRadiance, ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(Shader);
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
