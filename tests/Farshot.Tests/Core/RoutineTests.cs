@@ -7,32 +7,32 @@ public class RoutineTests
 {
     private sealed class Host : Component
     {
-        public List<string> Log = [];
+        public List<string> Journal = [];
         public int Calls;
         public void Ping() => Calls++;
 
         public IEnumerator Waits(float scaled, float real)
         {
-            Log.Add("begin");
+            Journal.Add("begin");
             yield return Wait.Seconds(scaled);
-            Log.Add($"scaled@{Time.FrameCount}");
+            Journal.Add($"scaled@{Time.FrameCount}");
             yield return Wait.RealSeconds(real);
-            Log.Add($"real@{Time.FrameCount}");
+            Journal.Add($"real@{Time.FrameCount}");
         }
 
         public IEnumerator Frames()
         {
             yield return null;
-            Log.Add($"f{Time.FrameCount}");
+            Journal.Add($"f{Time.FrameCount}");
             yield return Wait.Seconds(0f);
-            Log.Add($"f{Time.FrameCount}");
+            Journal.Add($"f{Time.FrameCount}");
             yield return Inner();
-            Log.Add("after-inner");
+            Journal.Add("after-inner");
         }
 
         private IEnumerator Inner()
         {
-            Log.Add("inner");
+            Journal.Add("inner");
             yield return null;
         }
     }
@@ -48,15 +48,15 @@ public class RoutineTests
     {
         var (e, h) = Make();
         h.StartRoutine(h.Waits(0.5f, 0.3f));
-        Assert.Equal(["begin"], h.Log);
+        Assert.Equal(["begin"], h.Journal);
         for (var i = 0; i < 24; i++) e.Frame(0.02f);
-        Assert.Single(h.Log);
+        Assert.Single(h.Journal);
         e.Frame(0.02f);
-        Assert.Equal("scaled@25", h.Log[1]);
+        Assert.Equal("scaled@25", h.Journal[1]);
 
         e.Time.TimeScale = 0f;
         for (var i = 0; i < 15; i++) e.Frame(0.02f);
-        Assert.Equal("real@40", h.Log[2]);
+        Assert.Equal("real@40", h.Journal[2]);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class RoutineTests
         e.Frame(0.02f);
         e.Frame(0.02f);
         e.Frame(0.02f);
-        Assert.Equal(["f2", "f3", "inner", "after-inner"], h.Log);
+        Assert.Equal(["f2", "f3", "inner", "after-inner"], h.Journal);
     }
 
     [Theory]
@@ -92,7 +92,7 @@ public class RoutineTests
         e.Frame(0.02f);
         if (how is "disable" or "deactivate") { h.Enabled = true; h.SceneObject.SetActive(true); }
         for (var i = 0; i < 20; i++) e.Frame(0.02f);
-        Assert.Equal(["begin"], h.Log);
+        Assert.Equal(["begin"], h.Journal);
         Assert.Equal(0, e.Routines.RunningCount);
     }
 

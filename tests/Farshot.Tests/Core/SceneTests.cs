@@ -6,8 +6,8 @@ public class SceneTests
 {
     private sealed class Marker : Component
     {
-        public static int Created;
-        protected internal override void OnCreate() => Created++;
+        public static int Made;
+        protected internal override void OnCreate() => Made++;
     }
 
     private static Engine Make()
@@ -59,7 +59,7 @@ public class SceneTests
     {
         var e = Make();
         e.Scenes.LoadImmediately("A");
-        Marker.Created = 0;
+        Marker.Made = 0;
         var load = e.Scenes.LoadAsync("B");
         var seen = new List<float>();
         for (var i = 0; i < 6 && !load.IsDone; i++)
@@ -68,13 +68,13 @@ public class SceneTests
             seen.Add(load.Progress);
             if (!load.IsDone)
             {
-                Assert.Equal(0, Marker.Created);
+                Assert.Equal(0, Marker.Made);
                 Assert.NotNull(e.Find("InA"));
             }
         }
         Assert.Equal([0.25f, 0.5f, 0.75f, 0.99f, 1f], seen);
         Assert.True(load.IsDone);
-        Assert.Equal(4, Marker.Created);
+        Assert.Equal(4, Marker.Made);
         Assert.Null(e.Find("InA"));
     }
 
