@@ -6,7 +6,8 @@ namespace Farshot.Game;
 
 /// <summary>
 /// The start scene until the game's own screens exist: a sunny field with a few lit shapes (one turning),
-/// a glass bottle, a warm point light, and the camera looking over it.
+/// a glass bottle, a warm point light and the camera looking over it; a button in the interface space that
+/// changes colour and clicks when pressed, and the frame rate in the overlay.
 /// </summary>
 public static class ShellScene
 {
@@ -34,6 +35,62 @@ public static class ShellScene
 
         AddGround(engine);
         AddShapes(engine);
+        AddInterface(engine);
+    }
+
+    /// <summary>The button's colours, in the order presses step through them.</summary>
+    public static readonly Color[] ButtonColors =
+    [
+        Color.FromHex(0xE8A33C), Color.FromHex(0x4FA3E0), Color.FromHex(0x6BC46D), Color.FromHex(0xD9574A),
+    ];
+
+    private static void AddInterface(Engine engine)
+    {
+        const int InterfaceLayer = 5;
+        var button = engine.CreateObject("Colour Button");
+        button.Layer = InterfaceLayer;
+        button.Transform.Position = new Vector3(2.2f, -1.25f, 0f);
+        var picture = new Texture("Button", ImageBuilder.RoundedRect(256, 96, 28f, Color.White));
+        var sprite = button.AddComponent<Sprite>(s =>
+        {
+            s.size = new Vector2(1.0f, 0.375f);
+            s.texture = picture;
+            s.color = ButtonColors[0];
+        });
+        var audio = button.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        var click = new AudioClip(SoundRecipes.UiClick());
+        var presses = 0;
+        button.AddComponent<UiButton>(b => b.onClick += () =>
+        {
+            presses++;
+            sprite.color = ButtonColors[presses % ButtonColors.Length];
+            audio.PlayOneShot(click);
+        });
+
+        var caption = engine.CreateObject("Caption", button);
+        caption.Layer = InterfaceLayer;
+        caption.AddComponent<TextLabel>(t =>
+        {
+            t.text = "Colour";
+            t.fontSize = 0.16f;
+            t.color = Color.White;
+        });
+
+        engine.CreateObject("Frame Rate").AddComponent<FrameRateLabel>();
+    }
+
+    /// <summary>Shows the frame rate, smoothed over about half a second, at the overlay's top-left.</summary>
+    private sealed class FrameRateLabel : Component
+    {
+        private static readonly TextStyle Style = new() { FontSize = 20f, Color = Color.White };
+        private float smoothed;
+
+        protected override void OnOverlay()
+        {
+            var dt = Time.RealDeltaTime;
+            if (dt > 0f) smoothed = smoothed <= 0f ? 1f / dt : MathX.Lerp(smoothed, 1f / dt, MathF.Min(1f, dt * 2f));
+            Engine.Overlay.Label(new PixelRect(12f, 10f, 240f, 28f), $"{smoothed:0} fps", Style);
+        }
     }
 
     private static float Hills(float x, float z) =>
@@ -55,7 +112,8 @@ public static class ShellScene
                 var slope = MathX.Clamp01((1f - n.Y) * 8f);
                 return Color.Lerp(Color.Lerp(grass, dryGrass, slope), dirt, pad);
             },
-            -300f, -60f, 600f, 700f, 120, 140);
+            // Wide enough that its far edge is lost in the haze.
+            -900f, -60f, 1800f, 1600f, 180, 160);
         var ground = new Material("Ground");
         for (var i = 0; i < chunks.Count; i++)
         {

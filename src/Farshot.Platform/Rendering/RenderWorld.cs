@@ -30,9 +30,13 @@ public sealed class VisibleSet
 /// The engine's drawable state: the enabled renderers, cameras, lights, lines and bursts (each registers
 /// itself while enabled), the sky and fog settings, and the system layer's drawers. It decides what each
 /// camera draws and in which order; the renderer only carries that out, so the decisions can be tested headless.
+/// It takes no part in the frame's steps, so it is a plain part of the engine rather than a system (and can
+/// come into being at any moment, even while the frame walks its systems).
 /// </summary>
-public sealed class RenderWorld : EngineSystem
+public sealed class RenderWorld
 {
+    private readonly Engine engine;
+
     private readonly List<MeshRenderer> renderers = [];
     private readonly List<Camera> cameras = [];
     private readonly List<Light> lights = [];
@@ -40,6 +44,8 @@ public sealed class RenderWorld : EngineSystem
     private readonly List<ParticleBurst> bursts = [];
     private readonly List<Camera> drawOrder = [];
     private readonly List<ISystemLayerDrawer> systemLayer = [];
+
+    internal RenderWorld(Engine engine) => this.engine = engine;
 
     public RenderSettings Settings { get; } = new();
 
@@ -94,7 +100,7 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>What the system layer draws this frame, bottom to top.</summary>
     public void CollectSystemLayer(List<OverlayCommand> into)
     {
-        foreach (var d in systemLayer.ToArray()) d.Draw(Engine, into);
+        foreach (var d in systemLayer.ToArray()) d.Draw(engine, into);
     }
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else none.</summary>

@@ -10,26 +10,9 @@ namespace Farshot.Rendering;
 public sealed partial class RaylibRenderer
 {
     private readonly List<OverlayCommand> systemCommands = [];
-    private readonly List<(int Order, int Sequence, InterfaceQuad? Quad, InterfaceText? Text)> interfaceItems = [];
-
-    /// <summary>
-    /// Draws interface-space items (design units, y up, origin at the window centre) in ascending order; items of
-    /// equal order keep their given order, quads before texts.
-    /// </summary>
-    internal void DrawInterfaceItems(Farshot.Platform.Screen screen, IEnumerable<InterfaceQuad> quads, IEnumerable<InterfaceText> texts)
-    {
-        interfaceItems.Clear();
-        var seq = 0;
-        foreach (var q in quads) interfaceItems.Add((q.Order, seq++, q, null));
-        foreach (var t in texts) interfaceItems.Add((t.Order, seq++, null, t));
-        if (interfaceItems.Count == 0) return;
-        interfaceItems.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var (_, _, quad, text) in interfaceItems)
-        {
-            if (quad is { } q) DrawInterfaceQuad(screen, q);
-            else if (text is { } t) DrawInterfaceText(screen, t);
-        }
-    }
+    private Farshot.Platform.Screen? interfaceScreen;
+    private Action<InterfaceQuad>? drawQuad;
+    private Action<InterfaceText>? drawText;
 
     private void DrawInterfaceQuad(Farshot.Platform.Screen screen, InterfaceQuad q)
     {
@@ -57,14 +40,15 @@ public sealed partial class RaylibRenderer
 
     private void DrawInterface(Engine engine)
     {
-        // The interface space's draw list is read here once the interface system is part of the engine.
-        _ = engine;
+        // Only scenes with interface widgets have the interface system; asking for it here would create it.
+        if (engine.GetSystem<InterfaceSystem>() is not { } ui) return;
+        interfaceScreen = engine.Screen;
+        ui.DrawList.ForEachInOrder(drawQuad ??= q => DrawInterfaceQuad(interfaceScreen!, q), drawText ??= t => DrawInterfaceText(interfaceScreen!, t));
     }
 
     private void DrawOverlayCommands(Engine engine)
     {
-        // The overlay's command list is read here once the overlay system is part of the engine.
-        _ = engine;
+        if (engine.GetSystem<OverlaySystem>() is { } overlay) DrawCommands(overlay.Commands);
     }
 
     /// <summary>Draws overlay-style commands (pixels, top-left origin) in their order.</summary>
@@ -123,6 +107,16 @@ public sealed partial class RaylibRenderer
             h switch { 0 => r.X, 1 => r.X + r.Width * 0.5f, _ => r.X + r.Width },
             v switch { 0 => r.Y, 1 => r.Y + r.Height * 0.5f, _ => r.Y + r.Height });
         DrawTextBlock(text, anchor, size, style.Color, style.Align, style.Bold, style.WordWrap && r.Width > 0f ? r.Width : null);
+    }
+
+    /// <summary>Size in pixels of text in an overlay style: its widest line by its line count (what the overlay lays out with).</summary>
+    public Vector2 MeasureText(string text, TextStyle style)
+    {
+        var size = MathF.Max(1f, style.FontSize);
+        var lines = fonts.Lines(text ?? "", size, style.Bold, null);
+        var widest = 0f;
+        foreach (var line in lines) widest = MathF.Max(widest, fonts.Measure(line, size, style.Bold).X);
+        return new Vector2(widest, lines.Count * FontCache.LineHeight(size));
     }
 
     /// <summary>Lines of text placed so that <paramref name="anchor"/> is the block's point named by <paramref name="align"/>.</summary>

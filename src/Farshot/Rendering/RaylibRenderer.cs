@@ -84,6 +84,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (dir is not null) Directory.CreateDirectory(dir);
+            // The batch still holds the flat layers; reading the screen does not draw it first.
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             var ok = Raylib.ExportImage(image, full);
             Raylib.UnloadImage(image);
