@@ -15,6 +15,9 @@ public sealed class OverlayStyles
     public Color TextAreaBackground { get; set; } = new(0f, 0f, 0f, 0.55f);
     public Color BoxBackground { get; set; } = new(0f, 0f, 0f, 0.55f);
 
+    /// <summary>Rounding of the panels' corners, pixels.</summary>
+    public float CornerRadius { get; set; } = 6f;
+
     /// <summary>Inner margin between a text area's or box's edge and its text, pixels.</summary>
     public float Padding { get; set; } = 4f;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Farshot.Platform.Assets;
 
 namespace Farshot.Platform;
 
@@ -16,8 +15,6 @@ public sealed class OverlaySystem : EngineSystem
 
     /// <summary>Line height as a share of the font size.</summary>
     public const float LineSpacing = 1.2f;
-
-    private static readonly Texture White = new("overlay-white", Solid());
 
     private readonly List<OverlayCommand> commands = [];
 
@@ -56,6 +53,13 @@ public sealed class OverlaySystem : EngineSystem
         commands.Add(new OverlayTexture(rect, texture, tint));
     }
 
+    /// <summary>A filled rectangle, optionally with rounded corners.</summary>
+    public void DrawRect(PixelRect rect, Color color, float cornerRadius = 0f)
+    {
+        var tint = color * Color;
+        if (tint.A > 0f) commands.Add(new OverlayRect(rect, tint, cornerRadius));
+    }
+
     /// <summary>Text in the rectangle, no background.</summary>
     public void Label(PixelRect rect, string? text, TextStyle? style = null)
     {
@@ -92,11 +96,7 @@ public sealed class OverlaySystem : EngineSystem
     /// <summary>The commands of one kind, in drawing order.</summary>
     public IEnumerable<T> CommandsOf<T>() where T : OverlayCommand => commands.OfType<T>();
 
-    private void Panel(PixelRect rect, Color background)
-    {
-        var tint = background * Color;
-        if (tint.A > 0f) commands.Add(new OverlayTexture(rect, White, tint));
-    }
+    private void Panel(PixelRect rect, Color background) => DrawRect(rect, background, Skin.CornerRadius);
 
     private PixelRect Inset(PixelRect r)
     {
@@ -105,11 +105,4 @@ public sealed class OverlaySystem : EngineSystem
     }
 
     private TextStyle Tinted(TextStyle style) => Color == Color.White ? style : style with { Color = style.Color * Color };
-
-    private static ImageData Solid()
-    {
-        var image = new ImageData(1, 1);
-        image.SetPixel(0, 0, Color.White);
-        return image;
-    }
 }

@@ -1,0 +1,96 @@
+using Farshot.Platform;
+using Raylib_cs;
+using Key = Farshot.Platform.Key;
+using PointerButton = Farshot.Platform.MouseButton;
+using RaylibButton = Raylib_cs.MouseButton;
+
+namespace Farshot.Backends;
+
+/// <summary>
+/// The window's keyboard and mouse. Poll it once per frame after Raylib has read the window's events
+/// (<c>EndDrawing</c> does), before the engine's frame. It must be the only reader of Raylib's key queue.
+/// </summary>
+/// <remarks>
+/// Raylib keeps a key's state per event poll, so a key pressed and let go between two polls would never show
+/// as down; its queue of pressed keys still holds it, and such a key is reported as a tap (down this frame,
+/// up the next). Mouse buttons have no such queue: a click shorter than one frame can be missed, which is why
+/// automated clicks hold the button for a few frames.
+/// </remarks>
+public sealed class RaylibInputDevice : IInputDevice
+{
+    private static readonly (Key Key, KeyboardKey Code)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> ByCode = Keys.ToDictionary(static k => (int)k.Code, static k => k.Key);
+    private static readonly (PointerButton Button, RaylibButton Code)[] Buttons =
+    [
+        (PointerButton.Left, RaylibButton.Left),
+        (PointerButton.Right, RaylibButton.Right),
+        (PointerButton.Middle, RaylibButton.Middle),
+    ];
+
+    private bool leftHeld;
+    private bool focused = true;
+
+    /// <summary>The Raylib key that stands for a key of ours (<see cref="KeyboardKey.Null"/> for none).</summary>
+    public static KeyboardKey ToRaylib(Key key)
+    {
+        foreach (var (k, code) in Keys)
+            if (k == key) return code;
+        return KeyboardKey.Null;
+    }
+
+    public static Key FromRaylib(KeyboardKey code) => ByCode.GetValueOrDefault((int)code, Key.None);
+
+    public void Poll(InputFrame frame)
+    {
+        foreach (var (key, code) in Keys) frame.SetKey(key, Raylib.IsKeyDown(code));
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (ByCode.TryGetValue(code, out var key) && !frame.IsKeyHeld(key)) frame.TapKey(key);
+
+        foreach (var (button, code) in Buttons)
+        {
+            var held = Raylib.IsMouseButtonDown(code);
+            frame.SetMouseButton(button, held);
+            if (!held && Raylib.IsMouseButtonPressed(code)) frame.TapMouseButton(button);
+        }
+
+        frame.MousePosition = Raylib.GetMousePosition();
+        frame.Wheel = Raylib.GetMouseWheelMove();
+        frame.WindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        // Losing the focus takes a held press away: it ends as cancelled rather than as a release that clicks.
+        var nowFocused = Raylib.IsWindowFocused();
+        if (focused && !nowFocused && leftHeld) frame.PointerCanceled = true;
+        focused = nowFocused;
+        leftHeld = frame.IsMouseButtonHeld(PointerButton.Left);
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        for (var i = 0; i < 10; i++) list.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
+        list.AddRange(
+        [
+            (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter),
+            (Key.Tab, KeyboardKey.Tab), (Key.Backspace, KeyboardKey.Backspace), (Key.Insert, KeyboardKey.Insert),
+            (Key.Delete, KeyboardKey.Delete), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down),
+            (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Equals, KeyboardKey.Equal), (Key.Comma, KeyboardKey.Comma),
+            (Key.Period, KeyboardKey.Period), (Key.Slash, KeyboardKey.Slash), (Key.Backslash, KeyboardKey.Backslash),
+            (Key.Semicolon, KeyboardKey.Semicolon), (Key.Apostrophe, KeyboardKey.Apostrophe),
+            (Key.LeftBracket, KeyboardKey.LeftBracket), (Key.RightBracket, KeyboardKey.RightBracket),
+            (Key.BackQuote, KeyboardKey.Grave),
+            (Key.KeypadPlus, KeyboardKey.KpAdd), (Key.KeypadMinus, KeyboardKey.KpSubtract),
+            (Key.KeypadMultiply, KeyboardKey.KpMultiply), (Key.KeypadDivide, KeyboardKey.KpDivide),
+            (Key.KeypadPeriod, KeyboardKey.KpDecimal), (Key.KeypadEnter, KeyboardKey.KpEnter),
+        ]);
+        return [.. list];
+    }
+}
