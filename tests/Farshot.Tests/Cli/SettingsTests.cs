@@ -1,0 +1,65 @@
+using Farshot.Platform;
+
+namespace Farshot.Tests.Cli;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("farshot-settings-").FullName;
+    private readonly Log log = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private DeploymentSettings Load(string? text)
+    {
+        var path = Path.Combine(folder, DeploymentSettings.FileName);
+        if (text is not null) File.WriteAllText(path, text);
+        return DeploymentSettings.Load(path, log);
+    }
+
+    [Fact]
+    public void The_settings_file_lives_beside_the_preference_store()
+    {
+        Assert.Equal(Path.Combine(folder, "settings.json"), DeploymentSettings.PathBeside(Path.Combine(folder, "prefs.json")));
+    }
+
+    [Fact]
+    public void A_missing_file_gives_the_defaults_silently()
+    {
+        var s = Load(null);
+        Assert.Equal((1280, 720, false), (s.WindowWidth, s.WindowHeight, s.Fullscreen));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Values_in_the_file_replace_the_defaults_and_absent_keys_keep_theirs()
+    {
+        var s = Load("""
+            {
+              // the kiosk's screen
+              "windowWidth": 1024,
+              "fullscreen": true,
+            }
+            """);
+        Assert.Equal((1024, 720, true), (s.WindowWidth, s.WindowHeight, s.Fullscreen));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{ \"windowWidth\": \"wide\" }")]
+    [InlineData("[1, 2]")]
+    public void A_broken_file_gives_the_defaults_and_a_warning(string text)
+    {
+        var s = Load(text);
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(DeploymentSettings.FileName, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_window_too_small_to_use_falls_back_to_the_default_size_with_a_warning()
+    {
+        var s = Load("""{ "windowWidth": 100, "windowHeight": 900 }""");
+        Assert.Equal((1280, 900), (s.WindowWidth, s.WindowHeight));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("windowWidth", StringComparison.Ordinal));
+    }
+}

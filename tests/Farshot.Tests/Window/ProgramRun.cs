@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Farshot.Tests.Window;
+
+/// <summary>The outcome of one run of the built program.</summary>
+public sealed record ProgramResult(int ExitCode, string Output, string Error);
+
+/// <summary>
+/// Starts the built program (the farshot.dll the test project copies beside itself) in a process of its own,
+/// with its preference store, log and settings in a fresh temporary folder and sound sent nowhere.
+/// </summary>
+public sealed class ProgramRun : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public ProgramRun()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "farshot-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        AlsaConfig = Path.Combine(Folder, "asound.conf");
+        File.WriteAllText(AlsaConfig, "pcm.!default { type null }\nctl.!default { type null }\n");
+    }
+
+    public string Folder { get; }
+    public string PrefsPath => Path.Combine(Folder, "prefs.json");
+    private string AlsaConfig { get; }
+
+    public string PathIn(string name) => Path.Combine(Folder, name);
+
+    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "farshot.dll");
+
+    /// <param name="environment">Variables to set; a null value removes the variable.</param>
+    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Folder,
+        };
+        info.ArgumentList.Add(ProgramDll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["FARSHOT_PREFS"] = PrefsPath;
+        info.Environment["XDG_CONFIG_HOME"] = Folder;
+        info.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+            {
+                if (value is null) info.Environment.Remove(key);
+                else info.Environment[key] = value;
+            }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The program could not be started.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"farshot {string.Join(' ', args)} did not end within {Timeout.TotalSeconds} s.");
+        }
+        return new ProgramResult(process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The dotnet host that runs these tests, so the program runs on the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var current = Environment.ProcessPath;
+        if (current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;
+        var root = Environment.GetEnvironmentVariable("DOTNET_ROOT");
+        if (!string.IsNullOrEmpty(root) && File.Exists(Path.Combine(root, "dotnet"))) return Path.Combine(root, "dotnet");
+        return "dotnet";
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A folder the program still holds open is left for the system's temp cleaner.
+        }
+    }
+}

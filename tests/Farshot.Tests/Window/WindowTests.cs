@@ -1,0 +1,104 @@
+namespace Farshot.Tests.Window;
+
+/// <summary>
+/// Starts the real program in a window, lets it draw, and reads its screenshot: the picture is there, the world
+/// is the right way round, and the interface keeps its design area centred in any window shape.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly ProgramRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    private Png Shoot(params string[] args)
+    {
+        DisplayFactAttribute.RequireDisplay();
+        var shot = run.PathIn("shot.png");
+        var result = run.Run([.. args, "--screenshot", shot]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        Assert.True(File.Exists(shot), $"no screenshot was written\n{result.Error}");
+        return Png.Read(shot);
+    }
+
+    private static bool Near(byte value, int target, int tolerance = 40) => Math.Abs(value - target) <= tolerance;
+
+    [DisplayFact]
+    public void The_start_scene_draws_sky_ground_interface_and_overlay()
+    {
+        var png = Shoot("--frames", "60");
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+
+        // Not blank: a lit, fogged world has many shades.
+        var shades = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 4)
+            for (var x = 0; x < png.Width; x += 4)
+            {
+                var (r, g, b, _) = png[x, y];
+                shades.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+            }
+        Assert.True(shades.Count > 100, $"only {shades.Count} shades: the picture is (nearly) flat");
+
+        var (skyR, _, skyB, _) = png[640, 20];
+        Assert.True(skyB > skyR + 40, $"the top of the picture is not sky blue: {png[640, 20]}");
+        var (groundR, groundG, groundB, _) = png[200, 450];
+        Assert.True(groundG > groundR && groundG > groundB, $"the middle left of the picture is not grass: {png[200, 450]}");
+
+        // The interface button, orange, in the lower right; the overlay's frame rate, white text, top left.
+        var orange = (Func<(byte R, byte G, byte B, byte A), bool>)(p => Near(p.R, 232, 16) && Near(p.G, 163, 16) && Near(p.B, 60, 24));
+        var button = png.Find(orange, (png.Width / 2, png.Height / 2, png.Width, png.Height));
+        Assert.True(button is { Count: > 5000 }, $"no button in the lower right: {button}");
+        Assert.True(button.Value.Right - button.Value.Left > 150, $"the button is too narrow: {button}");
+        var text = png.Find(p => p.R > 230 && p.G > 230 && p.B > 230, (0, 0, 240, 48));
+        Assert.True(text is { Count: > 20 }, $"no overlay text at the top left: {text}");
+    }
+
+    [DisplayFact]
+    public void A_camera_looking_along_z_sees_x_on_the_right_and_y_up_and_hides_back_faces()
+    {
+        var png = Shoot("--scene", "Test_Orientation", "--frames", "10");
+        var midX = png.Width / 2;
+        var midY = png.Height / 2;
+
+        var red = png.Find(p => p.R > 200 && p.G < 60 && p.B < 60);
+        Assert.NotNull(red);
+        Assert.True(red.Value.Left > midX, $"the cube at +x is not in the right half: {red}");
+
+        var green = png.Find(p => p.G > 200 && p.R < 60 && p.B < 60);
+        Assert.NotNull(green);
+        Assert.True(green.Value.Bottom < midY, $"the cube at +y is not in the upper half: {green}");
+        Assert.True(green.Value.Left < midX && green.Value.Right > midX, $"the cube at +y is not centred: {green}");
+
+        var yellow = png.Find(p => p.R > 200 && p.G > 200 && p.B < 60);
+        Assert.NotNull(yellow);
+        Assert.True(yellow.Value.Right < midX && yellow.Value.Top > midY, $"the square facing the camera is not lower left: {yellow}");
+
+        Assert.Null(png.Find(p => p.B > 200 && p.R < 60 && p.G < 60));
+        Assert.Null(png.Find(p => p.R > 200 && p.B > 200 && p.G < 60));
+    }
+
+    [DisplayTheory]
+    [InlineData(900, 900)]
+    [InlineData(1200, 400)]
+    public void The_interface_design_area_is_fitted_and_centred_in_any_window(int width, int height)
+    {
+        var png = Shoot("--scene", "Test_Interface", "--width", $"{width}", "--height", $"{height}", "--frames", "10");
+        Assert.Equal((width, height), (png.Width, png.Height));
+
+        var scale = Math.Min(width / 5.69f, height / 3.2f);
+        var expectedWidth = 5.69f * scale;
+        var expectedHeight = 3.2f * scale;
+        var area = png.Find(p => p.R < 40 && p.G > 215 && p.B > 215);
+        Assert.NotNull(area);
+        var (left, top, right, bottom, _) = area.Value;
+        Assert.InRange(right - left + 1, expectedWidth - 3, expectedWidth + 3);
+        Assert.InRange(bottom - top + 1, expectedHeight - 3, expectedHeight + 3);
+        Assert.InRange(left - (width - 1 - right), -2, 2);
+        Assert.InRange(top - (height - 1 - bottom), -2, 2);
+
+        // The red corner sits in the design area's top-left corner: the area is upright, not mirrored.
+        var corner = png.Find(p => p.R > 200 && p.G < 60 && p.B < 60);
+        Assert.NotNull(corner);
+        Assert.InRange(corner.Value.Left - left, -2, 2);
+        Assert.InRange(corner.Value.Top - top, -2, 2);
+    }
+}
