@@ -33,15 +33,24 @@ public sealed class SceneManager
     public int Count => entries.Count;
     public IEnumerable<string> Names => entries.Select(e => e.Name);
 
-    /// <summary>Registers a builder; build indices follow the order of registration.</summary>
-    public int Register(string name, SceneBuilder builder)
-    {
-        if (entries.Any(e => e.Name == name)) throw new ArgumentException($"Scene \"{name}\" is already registered.", nameof(name));
-        entries.Add(new Entry(name, entries.Count, builder));
-        return entries.Count - 1;
-    }
+    /// <summary>Registers a builder; build indices follow the order of registration (one past the highest so far).</summary>
+    public int Register(string name, SceneBuilder builder) =>
+        Register(name, entries.Count == 0 ? 0 : entries.Max(e => e.Index) + 1, builder);
 
     public int Register(string name, Action<Engine> build) => Register(name, e => Once(build, e));
+
+    /// <summary>Registers a builder at a chosen build index (a scene whose place in the game's order is fixed).</summary>
+    public int Register(string name, int buildIndex, SceneBuilder builder)
+    {
+        if (entries.Any(e => e.Name == name)) throw new ArgumentException($"Scene \"{name}\" is already registered.", nameof(name));
+        ArgumentOutOfRangeException.ThrowIfNegative(buildIndex);
+        if (entries.Any(e => e.Index == buildIndex))
+            throw new ArgumentException($"Build index {buildIndex} is already taken.", nameof(buildIndex));
+        entries.Add(new Entry(name, buildIndex, builder));
+        return buildIndex;
+    }
+
+    public int Register(string name, int buildIndex, Action<Engine> build) => Register(name, buildIndex, e => Once(build, e));
 
     private static IEnumerable<float> Once(Action<Engine> build, Engine e)
     {
@@ -110,7 +119,8 @@ public sealed class SceneManager
 
     private Entry? Lookup(int index)
     {
-        if (index >= 0 && index < entries.Count) return entries[index];
+        var e = entries.FirstOrDefault(x => x.Index == index);
+        if (e is not null) return e;
         engine.Log.Error($"Scene with build index {index} cannot be loaded: no scene has that index.");
         return null;
     }

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+public sealed partial class GamePlayScript
+{
+    /// <summary>Interface-space height of the timer and the pause button while playing, and when put away.</summary>
+    public const float ControlsShownY = 1.4f, ControlsHiddenY = 4f;
+
+    private const float ControlsMoveSeconds = 0.3f;
+
+    protected override void OnFrame()
+    {
+        ShowTarget();
+        if (Count < 1f && !twotime) TimeOverStep();
+        if (!onetime) CountDown();
+        if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
+    }
+
+    private void TimeOverStep()
+    {
+        var state = GameManager.Instance;
+        if (!state.win)
+        {
+            state.timeover = true;
+            if (!state.gameover && !state.win)
+            {
+                if (gun is not null) gun.CrosshairImg = null;
+                ColorChangeToZero();
+                MovePanelIn("TimeOver", delay: 0f, showUnityAd);
+            }
+            StartFreeze();
+        }
+        twotime = true;
+        onetime = true;
+    }
+
+    private void CountDown()
+    {
+        Count -= Time.DeltaTime;
+        // Never shows a negative time, even if one long frame overshoots zero.
+        var left = MathF.Max(0f, Count);
+        var minutes = MathF.Floor(left / 60f);
+        var seconds = MathF.Floor(left % 60f);
+        if (timer is not null) timer.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    /// <summary>Hides the controls and stops the countdown.</summary>
+    public void ColorChangeToZero()
+    {
+        onetime = true;
+        if (gun is not null)
+        {
+            gun.Zooming = false;
+            gun.CrosshairImg = null;
+        }
+        if (touchpadCanvas is not null) touchpadCanvas.Enabled = false;
+        foreach (var control in screen) control?.SetActive(false);
+        MoveControls(ControlsHiddenY);
+    }
+
+    /// <summary>Shows the controls and runs the countdown.</summary>
+    public void ColorChangeToOne()
+    {
+        onetime = false;
+        Engine.Audio.Paused = false;
+        if (gun is not null) gun.CrosshairImg = aim;
+        if (touchpadCanvas is not null) touchpadCanvas.Enabled = true;
+        foreach (var control in screen) control?.SetActive(true);
+        MoveControls(ControlsShownY);
+    }
+
+    private void MoveControls(float y)
+    {
+        if (Find("TimerBg") is { } timerBg) Engine.Tweens.MoveTo(timerBg, new Axes(Y: y)).Time(ControlsMoveSeconds);
+        if (Find("Pause") is { } pause) Engine.Tweens.MoveTo(pause, new Axes(Y: y)).Time(ControlsMoveSeconds);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Collections;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+public sealed partial class GamePlayScript
+{
+    public const string MainMenuScene = "0_MainMenu";
+    public const string SelectionScene = "1_Selection";
+
+    /// <summary>Where the pause panel waits when put away (local x).</summary>
+    public const float PauseMenuAwayX = 10f;
+
+    /// <summary>Where the how-to-play card goes when closed (local y).</summary>
+    public const float Level1AwayY = 10f;
+
+    private const float PanelMoveSeconds = 0.4f;
+    private const float OutcomePanelDelay = 1f;
+
+    // Bumped by every resume: a freeze started before it no longer applies.
+    private int freezeGeneration;
+
+    // ----- buttons -----
+
+    public void btnPause()
+    {
+        PlayClick();
+        Engine.Audio.Paused = true;
+        var state = GameManager.Instance;
+        if (!state.gameover && !state.timeover && !state.win)
+        {
+            ColorChangeToZero();
+            if (Find("PauseMenu") is { } menu)
+                Engine.Tweens.MoveTo(menu, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Local();
+        }
+        StartFreeze();
+    }
+
+    public void btnResume()
+    {
+        Time.TimeScale = 1f;
+        // A resume inside the pause's first half second would otherwise be followed by a freeze while playing.
+        freezeGeneration++;
+        PlayClick();
+        Engine.Audio.Paused = false;
+        if (Find("PauseMenu") is { } menu)
+        {
+            Engine.Tweens.StopAll(menu);
+            Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ColorChangeToOne);
+        }
+    }
+
+    public void btnReplay()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.Paused = false;
+        PlayClick();
+        Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
+    }
+
+    public void btnMenu()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.Paused = false;
+        PlayClick();
+        var panel = Engine.Device.Reachability != NetworkReachability.NotReachable ? loadingAd : loading;
+        panel?.SetActive(true);
+        StartRoutine(AdCall());
+        StartRoutine(LoadLevel());
+    }
+
+    public void btnNextLevel()
+    {
+        PlayClick();
+        Engine.Prefs.SetInt("levelConditions", Engine.Prefs.GetInt("levelConditions", 0) + 1);
+        Engine.Scenes.LoadAsync(SelectionScene);
+    }
+
+    public void btnOk()
+    {
+        if (Find("Level1") is { } card)
+            Engine.Tweens.MoveTo(card, new Axes(X: 0f, Y: Level1AwayY)).Time(1f).Local().OnComplete(ColorChangeToOne);
+        Engine.Audio.Paused = false;
+    }
+
+    public void btn_fire() => gunHanddle?.Shoot();
+
+    public void btn_zoom() => gunHanddle?.Zoom();
+
+    // ----- end of level -----
+
+    public void LevelWin()
+    {
+        var state = GameManager.Instance;
+        state.win = true;
+        if (state.gameover || state.timeover) return;
+        ColorChangeToZero();
+        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? "Win" : "LevelComplete";
+        MovePanelIn(panel, OutcomePanelDelay, showChart);
+        openLock();
+    }
+
+    public void LevelFail()
+    {
+        var state = GameManager.Instance;
+        state.gameover = true;
+        if (state.win || state.timeover) return;
+        ColorChangeToZero();
+        MovePanelIn("GameOver", OutcomePanelDelay, showUnityAd);
+    }
+
+    /// <summary>Unlocks the next level when the highest unlocked one was won; "Level" never passes 16.</summary>
+    public void openLock()
+    {
+        var prefs = Engine.Prefs;
+        var unlocked = prefs.GetInt("Level", 0);
+        if (unlocked > LevelTable.LastLevel - 1) return;
+        if (prefs.GetInt("levelConditions", 0) == unlocked) prefs.SetInt("Level", unlocked + 1);
+    }
+
+    /// <summary>The time-over and fail panels have arrived.</summary>
+    public void showUnityAd()
+    {
+        Engine.Audio.Paused = true;
+        StartRoutine(ShowAd());
+    }
+
+    /// <summary>The win panel has arrived.</summary>
+    public void showChart()
+    {
+        Engine.Audio.Paused = true;
+        StartRoutine(ShowAd());
+    }
+
+    // ----- delayed routines -----
+
+    public IEnumerator TimeZero()
+    {
+        var generation = freezeGeneration;
+        yield return Wait.Seconds(0.5f);
+        if (generation == freezeGeneration) Time.TimeScale = 0f;
+    }
+
+    public IEnumerator ShowAd()
+    {
+        yield return Wait.RealSeconds(0.5f);
+        AdsHook.ShowInterstitial();
+    }
+
+    public IEnumerator AdCall()
+    {
+        yield return Wait.Seconds(2f);
+        AdsHook.ShowInterstitial();
+    }
+
+    public IEnumerator LoadLevel()
+    {
+        yield return Wait.Seconds(4f);
+        Engine.Scenes.LoadAsync(MainMenuScene);
+    }
+
+    private void StartFreeze() => StartRoutine(TimeZero());
+
+    private void MovePanelIn(string name, float delay, Action arrived)
+    {
+        if (Find(name) is not { } panel) return;
+        Engine.Tweens.MoveTo(panel, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Delay(delay).Local().OnComplete(arrived);
+    }
+
+    private void PlayClick()
+    {
+        if (click is not null) click.Play();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// The gameplay screen: sets the scene up for the stored level (countdown, target count, firing position,
+/// level content), runs the countdown, forwards fire and zoom to the rifle and drives the pause, time-over,
+/// fail and win panels. This file holds the set-up; the per-frame steps and the panels are in the other parts.
+/// </summary>
+public sealed partial class GamePlayScript : Component
+{
+    /// <summary>The countdown is stopped (true) or running (false).</summary>
+    public bool onetime;
+
+    /// <summary>Content root of each level; entry n − 1 belongs to level n.</summary>
+    public SceneObject?[] LPlay = [];
+
+    /// <summary>The on-screen controls of play, hidden on pause and at the end of a level.</summary>
+    public SceneObject?[] screen = [];
+
+    public SceneObject? Player;
+    public SceneObject? loading;
+    public SceneObject? loadingAd;
+
+    /// <summary>Crosshair handed to the rifle while the level is played.</summary>
+    public Texture? aim;
+
+    public TextLabel? timer;
+    public TextLabel? target_text;
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public float Count = 10f;
+
+    /// <summary>Targets still to break.</summary>
+    public int target;
+
+    /// <summary>The time-over step has run.</summary>
+    public bool twotime;
+
+    public Gun? gun;
+    public GunHanddle? gunHanddle;
+
+    /// <summary>Button click; plays through the global audio pause.</summary>
+    public AudioSource? click;
+
+    /// <summary>The touch-control layer, on only while the level is played.</summary>
+    public Canvas? touchpadCanvas;
+
+    /// <summary>The live gameplay screen.</summary>
+    public static GamePlayScript? Static;
+
+    /// <summary>Volume of the background music while a level is played.</summary>
+    public const float MusicVolume = 0.4f;
+
+    protected override void OnCreate()
+    {
+        if (Find("AudioSource")?.GetComponent<AudioSource>() is { } music) music.volume = MusicVolume;
+        gunHanddle = Player?.GetComponent<GunHanddle>();
+    }
+
+    protected override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        Engine.Audio.Paused = false;
+        Static = this;
+
+        var state = GameManager.Instance;
+        state.Counter = 0;
+        state.gameover = false;
+        state.win = false;
+        state.timeover = false;
+        state.firsttime = true;
+
+        twotime = false;
+        Initial_value();
+        ShowTarget();
+        if (click is not null) click.ignoreListenerPause = true;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Static, this)) Static = null;
+    }
+
+    /// <summary>Sets the level up from the level table; a number outside 1..16 keeps the scene's values.</summary>
+    public void Initial_value()
+    {
+        ColorChangeToOne();
+        if (LevelTable.Get(Engine.Prefs.GetInt("levelConditions", 0)) is not { } level) return;
+        Count = level.Count;
+        target = level.Target;
+        moveDeliveryPoint("Player", level.Position, level.Rotation);
+        if (level.ContentIndex < LPlay.Length) LPlay[level.ContentIndex]?.SetActive(true);
+    }
+
+    /// <summary>Places the object called <paramref name="name"/>: local position, then world Euler angles.</summary>
+    public void moveDeliveryPoint(string name, Vector3 pos, Vector3 rot)
+    {
+        if (Find(name) is { } placed) placed.Transform.LocalPosition = pos;
+        if (Find(name) is { } turned) turned.Transform.EulerAngles = rot;
+    }
+
+    /// <summary>Narrows the player's horizontal look range to -70..70 degrees.</summary>
+    public void set_limit()
+    {
+        if (Player?.GetComponent<FPSController>() is not { } controller) return;
+        controller.minimumX = -70f;
+        controller.maximumX = 70f;
+    }
+
+    private void ShowTarget()
+    {
+        if (target_text is not null) target_text.text = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Forgets the live screen, as a fresh launch would (tests only).</summary>
+    internal static void ResetForTests() => Static = null;
+}

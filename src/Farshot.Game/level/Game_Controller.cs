@@ -1,0 +1,88 @@
+using System.Globalization;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// Loads the rifle with the level's ammunition and decides, every frame, the win and then the loss by an
+/// empty rifle; each outcome goes to the gameplay screen, which shows it.
+/// </summary>
+public sealed class Game_Controller : Component
+{
+    public Gun? gun;
+
+    /// <summary>Shows the ammunition left.</summary>
+    public TextLabel? ammo;
+
+    /// <summary>The empty-rifle loss has been reported in this level.</summary>
+    public bool once;
+
+    /// <summary>The live controller; the target damage component reports a broken bomb through it.</summary>
+    public static Game_Controller? Static;
+
+    protected override void OnStart()
+    {
+        Static = this;
+        once = false;
+        assign_ammo();
+        ShowAmmo();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Static, this)) Static = null;
+    }
+
+    protected override void OnFrame()
+    {
+        ShowAmmo();
+        level_win();
+        if (gun is not null && gun.Clip == 0 && !once)
+        {
+            once = true;
+            game_lose();
+        }
+    }
+
+    /// <summary>Writes the level's ammunition into the rifle; outside 1..16 the rifle keeps its own.</summary>
+    public void assign_ammo()
+    {
+        if (gun is not null && AmmoTable.Ammo(Engine.Prefs.GetInt("levelConditions", 0)) is { } cartridges) gun.Clip = cartridges;
+    }
+
+    /// <summary>Wins the level once enough counted targets are broken; a number outside 1..16 never wins.</summary>
+    public void level_win()
+    {
+        if (AmmoTable.WinCount(Engine.Prefs.GetInt("levelConditions", 0)) is { } needed && GameManager.Instance.Counter >= needed)
+            game_win();
+    }
+
+    public void game_win()
+    {
+        // Cleared so the check does not fire again next frame.
+        GameManager.Instance.Counter = 0;
+        CloseScope();
+        GamePlayScript.Static?.LevelWin();
+    }
+
+    public void game_lose()
+    {
+        CloseScope();
+        GamePlayScript.Static?.LevelFail();
+    }
+
+    private void CloseScope()
+    {
+        if (gun is null) return;
+        gun.Zooming = false;
+        gun.CrosshairImg = null;
+    }
+
+    private void ShowAmmo()
+    {
+        if (gun is not null && ammo is not null) ammo.text = gun.Clip.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Forgets the live controller, as a fresh launch would (tests only).</summary>
+    internal static void ResetForTests() => Static = null;
+}

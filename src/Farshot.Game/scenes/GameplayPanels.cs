@@ -1,0 +1,113 @@
+using System.Numerics;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>The panels of the gameplay screen, each waiting off screen, and the two loading panels (off).</summary>
+public sealed record GameplayPanelParts(
+    SceneObject PauseMenu,
+    SceneObject TimeOver,
+    SceneObject GameOver,
+    SceneObject LevelComplete,
+    SceneObject Win,
+    SceneObject Level1,
+    SceneObject Loading,
+    SceneObject LoadingAd);
+
+/// <summary>
+/// Builds the gameplay panels: a dimmed backdrop, a rounded dark card with a large title, a line of text and
+/// big labelled buttons (the main action in the accent colour). Each panel moves as one piece, backdrop
+/// included, so a panel off screen leaves the view clear.
+/// </summary>
+public static class GameplayPanels
+{
+    /// <summary>Where the outcome panels wait before they drop in (local y), far enough that the backdrop is out of sight too.</summary>
+    public const float OutcomeWaitY = 9f;
+
+    /// <summary>The backdrop reaches past the design area so it also covers wider and taller windows.</summary>
+    public static readonly Vector2 BackdropSize = new(12f, 9f);
+
+    public static readonly Vector2 CardSize = new(3.3f, 2.2f);
+
+    public static GameplayPanelParts Build(Engine engine, GamePlayScript script)
+    {
+        var root = InterfaceKit.Node(engine, "Panels", null, Vector2.Zero);
+        root.AddComponent<Canvas>(c => c.sortingOrder = 10);
+
+        var pause = Panel(engine, root, "PauseMenu", new Vector2(GamePlayScript.PauseMenuAwayX, 0f), "PAUSED", "The range waits for you.",
+            [("Resume", "play", true, script.btnResume), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
+        var timeOver = Panel(engine, root, "TimeOver", new Vector2(0f, OutcomeWaitY), "TIME OVER", "The clock ran out before the last target fell.",
+            [("Replay", "replay", true, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
+        var gameOver = Panel(engine, root, "GameOver", new Vector2(0f, OutcomeWaitY), "LEVEL FAILED", "Out of rounds, or a bomb went off.",
+            [("Replay", "replay", true, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
+        var complete = Panel(engine, root, "LevelComplete", new Vector2(0f, OutcomeWaitY), "LEVEL COMPLETE", "Every target down. The next range is open.",
+            [("Next", "next", true, script.btnNextLevel), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
+        var win = Panel(engine, root, "Win", new Vector2(0f, OutcomeWaitY), "ALL LEVELS COMPLETE", "Sixteen ranges cleared. Fine shooting.",
+            [("Replay", "replay", false, script.btnReplay), ("Menu", "menu", true, script.btnMenu)]);
+        var level1 = HowToPlay(engine, root, script);
+
+        var loadingRoot = InterfaceKit.Node(engine, "LoadingPanels", null, Vector2.Zero);
+        loadingRoot.AddComponent<Canvas>(c => c.sortingOrder = 20);
+        var loading = LoadingPanel(engine, loadingRoot, "Loading", null);
+        var loadingAd = LoadingPanel(engine, loadingRoot, "LoadingAd", "A short ad may play first.");
+
+        return new GameplayPanelParts(pause, timeOver, gameOver, complete, win, level1, loading, loadingAd);
+    }
+
+    private static SceneObject Panel(Engine engine, SceneObject parent, string name, Vector2 waitAt, string title, string line,
+        (string Text, string Icon, bool Main, Action Click)[] buttons)
+    {
+        var panel = InterfaceKit.Node(engine, name, parent, waitAt);
+        Backdrop(engine, panel);
+        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize, PanelArt.Card, order: 1);
+        InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.38f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
+        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.64f), title, title.Length > 14 ? 0.22f : 0.27f);
+        InterfaceKit.Label(engine, "Line", panel, new Vector2(0f, 0.17f), line, 0.1f, PanelArt.TextMuted);
+
+        var spacing = 1.08f;
+        var x0 = -(buttons.Length - 1) * spacing * 0.5f;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (text, icon, main, click) = buttons[i];
+            InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.52f), text, icon, main, click);
+        }
+        return panel;
+    }
+
+    /// <summary>The how-to-play card; its OK button sends it away.</summary>
+    private static SceneObject HowToPlay(Engine engine, SceneObject parent, GamePlayScript script)
+    {
+        var panel = InterfaceKit.Node(engine, "Level1", parent, new Vector2(0f, GamePlayScript.Level1AwayY));
+        Backdrop(engine, panel);
+        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize + new Vector2(0.4f, 0.3f), PanelArt.Card, order: 1);
+        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.78f), "HOW TO PLAY", 0.24f);
+        string[] lines =
+        [
+            "Drag anywhere to aim.",
+            "Zoom to look through the scope, then Fire.",
+            "Break the bottles and melons before time runs out.",
+            "Never hit a bomb. Every round counts.",
+        ];
+        for (var i = 0; i < lines.Length; i++)
+            InterfaceKit.Label(engine, "Line" + i, panel, new Vector2(0f, 0.38f - i * 0.2f), lines[i], 0.1f, PanelArt.TextMuted);
+        InterfaceKit.PillButton(engine, "BtnOk", panel, new Vector2(0f, -0.8f), "OK", "play", true, script.btnOk);
+        return panel;
+    }
+
+    private static SceneObject LoadingPanel(Engine engine, SceneObject parent, string name, string? line)
+    {
+        var panel = InterfaceKit.Node(engine, name, parent, Vector2.Zero);
+        panel.SetActive(false);
+        InterfaceKit.Picture(engine, "Backdrop", panel, Vector2.Zero, BackdropSize, PanelArt.White, new Color(0.03f, 0.04f, 0.06f, 0.92f)).raycastTarget = true;
+        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.1f), "LOADING...", 0.24f);
+        if (line is not null) InterfaceKit.Label(engine, "Line", panel, new Vector2(0f, -0.22f), line, 0.1f, PanelArt.TextMuted);
+        return panel;
+    }
+
+    private static void Backdrop(Engine engine, SceneObject panel)
+    {
+        var dim = InterfaceKit.Picture(engine, "Backdrop", panel, Vector2.Zero, BackdropSize, PanelArt.White, new Color(0f, 0f, 0f, 0.55f));
+        // Presses on the dimmed view must not reach the touch pad or fire the rifle behind the panel.
+        dim.raycastTarget = true;
+    }
+}

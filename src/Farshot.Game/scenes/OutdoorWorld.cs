@@ -1,0 +1,206 @@
+using System.Numerics;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// The outdoor range every level is played in: terrain from <see cref="WorldShape.Height"/> in chunks (each
+/// drawn and solid, tagged "ground"), dirt pads at the firing positions, tree lines and rocks along the edges
+/// of the fields of fire, a mountain ring on the horizon, the sun, the sky and the haze.
+/// </summary>
+public static class OutdoorWorld
+{
+    public const string GroundTag = "ground";
+
+    /// <summary>Terrain cell size in metres and cells per chunk side.</summary>
+    public const float CellSize = 5f;
+    public const int ChunkCells = 72;
+
+    // The meshes of the world never change, so they are made once per process and shared by every load.
+    private static readonly Lazy<WorldMeshes> Meshes = new(BuildMeshes, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>A tree, bush or rock of the world: which mesh, where, turned and scaled how.</summary>
+    public readonly record struct Placement(int Mesh, Vector3 Position, float Yaw, float Scale);
+
+    private sealed record WorldMeshes(
+        Mesh[] Terrain,
+        MeshData[] TerrainData,
+        Mesh Mountains,
+        Mesh[] Scatter,
+        Placement[] Placements,
+        Texture GrassDetail);
+
+    /// <summary>Makes the shared meshes now (the first scene load would otherwise pay for them).</summary>
+    public static void Warm() => _ = Meshes.Value;
+
+    /// <summary>Trees, bushes and rocks of the world, for tests and tools.</summary>
+    public static IReadOnlyList<Placement> ScatterPlacements => Meshes.Value.Placements;
+
+    public static int TerrainTriangles => Meshes.Value.TerrainData.Sum(m => m.TriangleCount);
+
+    public static void Build(Engine engine)
+    {
+        var meshes = Meshes.Value;
+        SetSkyAndSun(engine);
+
+        var terrainMaterial = new Material("Terrain")
+        {
+            Texture = meshes.GrassDetail,
+            TextureScale = new Vector2(WorldShape.SizeX / 6f, WorldShape.SizeZ / 6f),
+        };
+        var terrain = engine.CreateObject("Terrain");
+        for (var i = 0; i < meshes.Terrain.Length; i++)
+        {
+            var chunk = engine.CreateObject("TerrainChunk" + i, terrain);
+            chunk.Tag = GroundTag;
+            var mesh = meshes.Terrain[i];
+            var data = meshes.TerrainData[i];
+            chunk.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = terrainMaterial;
+            });
+            chunk.AddComponent<MeshCollider>(c => c.mesh = data);
+        }
+
+        var mountains = engine.CreateObject("Mountains");
+        mountains.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = meshes.Mountains;
+            r.Material = new Material("Mountains") { Fog = false };
+        });
+
+        var plants = new Material("Plants");
+        var scatter = engine.CreateObject("Scatter");
+        foreach (var p in meshes.Placements)
+        {
+            var o = engine.CreateObject("Tree", scatter);
+            o.Transform.LocalPosition = p.Position;
+            o.Transform.LocalRotation = MathX.Euler(0f, p.Yaw, 0f);
+            o.Transform.LocalScale = new Vector3(p.Scale);
+            var mesh = meshes.Scatter[p.Mesh];
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = plants;
+            });
+        }
+    }
+
+    private static void SetSkyAndSun(Engine engine)
+    {
+        var settings = engine.RenderSettings;
+        settings.Reset();
+        settings.SkyTopColor = new Color(0.24f, 0.45f, 0.80f);
+        settings.SkyHorizonColor = new Color(0.72f, 0.82f, 0.92f);
+        settings.SkyGroundColor = new Color(0.55f, 0.6f, 0.62f);
+        settings.AmbientSkyColor = new Color(0.44f, 0.52f, 0.64f);
+        settings.AmbientGroundColor = new Color(0.32f, 0.30f, 0.24f);
+        settings.Fog = true;
+        settings.FogColor = new Color(0.70f, 0.79f, 0.90f);
+        settings.FogDensity = 0.0013f;
+
+        var sun = engine.CreateObject("Sun");
+        // Late morning from the south-west: a warm light across the ranges, whichever way each faces.
+        sun.Transform.Rotation = MathX.Euler(38f, 35f, 0f);
+        sun.AddComponent<Light>(l =>
+        {
+            l.type = LightType.Directional;
+            l.color = new Color(1f, 0.93f, 0.80f);
+            l.intensity = 1.1f;
+        });
+    }
+
+    private static WorldMeshes BuildMeshes()
+    {
+        var cellsX = (int)(WorldShape.SizeX / CellSize);
+        var cellsZ = (int)(WorldShape.SizeZ / CellSize);
+        var terrainData = MeshBuilder.Terrain(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
+            WorldShape.SizeX, WorldShape.SizeZ, cellsX, cellsZ, ChunkCells).ToArray();
+        var terrain = terrainData.Select((d, i) => new Mesh(d, "Terrain " + i)).ToArray();
+
+        var haze = new Color(0.70f, 0.79f, 0.90f);
+        var mountains = new Mesh(WorldArt.MountainRing(new Vector2(-60f, 0f), 1050f, 1750f, haze), "Mountains");
+
+        Mesh[] scatter =
+        [
+            new(WorldArt.Conifer(Color.FromHex(0x2F5A2E)), "Fir"),
+            new(WorldArt.Conifer(Color.FromHex(0x3B6B34), 0.8f), "Slim fir"),
+            new(WorldArt.Broadleaf(Color.FromHex(0x4E7F36)), "Oak"),
+            new(WorldArt.Broadleaf(Color.FromHex(0x6B8C3A)), "Birch"),
+            new(WorldArt.Bush(Color.FromHex(0x476E30)), "Bush"),
+            new(WorldArt.Rock(1), "Rock"),
+            new(WorldArt.Rock(2), "Boulder"),
+        ];
+        var grass = new Texture("Grass detail", ImageBuilder.Noise(128, 128, new Color(0.80f, 0.80f, 0.80f), Color.White, 5, 6, 6, 4)) { Repeat = true };
+        return new WorldMeshes(terrain, terrainData, mountains, scatter, Scatter(), grass);
+    }
+
+    /// <summary>Grass in two greens, drier up the hills, rock on steep slopes, bare dirt on the pads.</summary>
+    private static Color GroundColor(float x, float z, Vector3 normal)
+    {
+        var lush = Color.FromHex(0x5C8A36);
+        var dry = Color.FromHex(0x8E9748);
+        var rock = Color.FromHex(0x857E72);
+        var dirt = Color.FromHex(0x9A7B55);
+        var patch = WorldShape.Noise.Fractal(x / 40f, z / 40f, 3, 3);
+        var c = Color.Lerp(lush, dry, WorldShape.SmoothStep(0.35f, 0.8f, patch) * 0.6f);
+        var h = WorldShape.Height(x, z);
+        c = Color.Lerp(c, dry, WorldShape.SmoothStep(8f, 30f, h) * 0.5f);
+        c = Color.Lerp(c, rock, WorldShape.SmoothStep(0.86f, 0.7f, normal.Y));
+        return Color.Lerp(c, dirt, WorldShape.PadDirt(x, z));
+    }
+
+    /// <summary>
+    /// Tree lines just outside every field of fire, scattered woods and rocks on the hills beyond, nothing
+    /// inside a field or on a pad. The same seed gives the same world on every run.
+    /// </summary>
+    private static Placement[] Scatter()
+    {
+        var list = new List<Placement>();
+        const float step = 7f;
+        const float margin = 30f;
+        for (var gz = WorldShape.MinZ + margin; gz < WorldShape.MinZ + WorldShape.SizeZ - margin; gz += step)
+        {
+            for (var gx = WorldShape.MinX + margin; gx < WorldShape.MinX + WorldShape.SizeX - margin; gx += step)
+            {
+                var ix = (int)MathF.Round(gx / step);
+                var iz = (int)MathF.Round(gz / step);
+                var roll = WorldShape.Noise.Hash(ix, iz, 101);
+                var x = gx + (WorldShape.Noise.Hash(ix, iz, 102) - 0.5f) * step * 0.9f;
+                var z = gz + (WorldShape.Noise.Hash(ix, iz, 103) - 0.5f) * step * 0.9f;
+                var outside = WorldShape.OutsideFields(x, z);
+                if (outside < 3f) continue;
+                var pick = WorldShape.Noise.Hash(ix, iz, 104);
+                var scale = 0.8f + 0.45f * WorldShape.Noise.Hash(ix, iz, 105);
+                var yaw = 360f * WorldShape.Noise.Hash(ix, iz, 106);
+                int mesh;
+                if (outside < 24f)
+                {
+                    // The edge of a field: a dense line of trees with bushes and the odd rock in front.
+                    if (roll > 0.62f) continue;
+                    mesh = outside < 7f ? (pick < 0.6f ? 4 : 5 + (int)(pick * 10) % 2) : TreeKind(pick);
+                }
+                else
+                {
+                    // Woods on the hills: clumps where a slow noise says so, sparse elsewhere.
+                    var clump = WorldShape.Noise.Value(x / 60f, z / 60f, 107);
+                    if (roll > (clump > 0.6f ? 0.35f : 0.04f)) continue;
+                    mesh = pick < 0.1f ? 6 : TreeKind(pick);
+                }
+                var y = WorldShape.Height(x, z) - 0.15f;
+                list.Add(new Placement(mesh, new Vector3(x, y, z), yaw, scale));
+            }
+        }
+        return [.. list];
+    }
+
+    private static int TreeKind(float pick) => pick switch
+    {
+        < 0.35f => 0,
+        < 0.55f => 1,
+        < 0.8f => 2,
+        _ => 3,
+    };
+}
