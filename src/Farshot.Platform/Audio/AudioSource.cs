@@ -189,6 +189,7 @@ public sealed class AudioSource : Component
         if (system is null) return;
         var backend = system.Backend;
         if (mainVoice != 0 && !backend.IsPlaying(mainVoice)) mainVoice = 0;
-        shots.RemoveAll(s => !backend.IsPlaying(s.Voice));
+        for (var i = shots.Count - 1; i >= 0; i--)
+            if (!backend.IsPlaying(shots[i].Voice)) shots.RemoveAt(i);
     }
 }

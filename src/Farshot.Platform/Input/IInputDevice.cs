@@ -12,6 +12,12 @@ public interface IInputDevice
     void Poll(InputFrame frame);
 }
 
+/// <summary>A device with a pointer cursor the game can hide and hold at the window's centre.</summary>
+public interface ICursorDevice
+{
+    void SetCursor(bool visible, bool locked);
+}
+
 /// <summary>
 /// What a device reports for one poll: which keys and buttons are down now, which were pressed and let go
 /// again since the last poll (a click shorter than a frame), the pointer position, the wheel and the window size.

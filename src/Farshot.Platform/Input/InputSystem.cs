@@ -21,6 +21,9 @@ public sealed partial class InputSystem : EngineSystem
     private Vector2 lastTouchPosition;
     private Touch touch;
     private bool hasTouch;
+    private bool cursorVisibleValue = true;
+    private bool cursorLockedValue;
+    private bool cursorDirty;
 
     public override int Order => -1000;
 
@@ -28,7 +31,39 @@ public sealed partial class InputSystem : EngineSystem
     public IInputDevice Device
     {
         get => device;
-        set => device = value ?? throw new ArgumentNullException(nameof(value));
+        set
+        {
+            device = value ?? throw new ArgumentNullException(nameof(value));
+            if (device is ScriptedInputDevice script) script.Bind(Engine.Screen);
+            cursorDirty = true;
+        }
+    }
+
+    protected override void Attached()
+    {
+        if (device is ScriptedInputDevice script) script.Bind(Engine.Screen);
+    }
+
+    /// <summary>The pointer cursor shows over the window (applied at the next poll).</summary>
+    public bool cursorVisible
+    {
+        get => cursorVisibleValue;
+        set
+        {
+            cursorDirty |= cursorVisibleValue != value;
+            cursorVisibleValue = value;
+        }
+    }
+
+    /// <summary>The cursor is held at the window's centre; the mouse still moves (<see cref="mouseDelta"/>).</summary>
+    public bool cursorLocked
+    {
+        get => cursorLockedValue;
+        set
+        {
+            cursorDirty |= cursorLockedValue != value;
+            cursorLockedValue = value;
+        }
     }
 
     /// <summary>The scripted device, for tests and the headless host.</summary>
@@ -86,6 +121,11 @@ public sealed partial class InputSystem : EngineSystem
 
     public override void PollInput()
     {
+        if (cursorDirty && device is ICursorDevice cursor)
+        {
+            cursor.SetCursor(cursorVisibleValue, cursorLockedValue);
+            cursorDirty = false;
+        }
         frame.Clear();
         device.Poll(frame);
         var screen = Engine.Screen;

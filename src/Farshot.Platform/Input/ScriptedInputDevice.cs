@@ -7,9 +7,10 @@ namespace Farshot.Platform;
 /// change the state the next poll reports; the gesture helpers (<see cref="Drag"/>, <see cref="ClickAt"/>)
 /// queue one step per coming poll, so a test steps the host and the gesture plays out frame by frame.
 /// Pointer positions are pixels from the bottom-left corner, y up, the same as touches and
-/// <see cref="InputSystem.mousePosition"/>.
+/// <see cref="InputSystem.mousePosition"/>. The window is the engine's screen: <see cref="SetWindowSize"/>
+/// resizes it at once.
 /// </summary>
-public sealed class ScriptedInputDevice : IInputDevice
+public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> tapped = [];
@@ -18,9 +19,15 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly Queue<Action> script = new();
     private float wheel;
     private bool cancel;
+    private Screen screen = new();
 
-    public int WindowWidth { get; private set; } = 1280;
-    public int WindowHeight { get; private set; } = 720;
+    /// <summary>The window the pointer moves in: the engine's screen once the device is plugged in.</summary>
+    public int WindowWidth => screen.Width;
+    public int WindowHeight => screen.Height;
+
+    /// <summary>What the script has asked of the cursor (<see cref="ICursorDevice"/>).</summary>
+    public bool CursorVisible { get; private set; } = true;
+    public bool CursorLocked { get; private set; }
 
     /// <summary>Pointer position, pixels from the bottom-left corner, y up.</summary>
     public Vector2 Position { get; private set; }
@@ -28,12 +35,15 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>Gesture steps still waiting for their poll.</summary>
     public int PendingSteps => script.Count;
 
+    internal void Bind(Screen engineScreen) => screen = engineScreen;
+
+    /// <summary>Resizes the window at once (the engine's screen, when the device is plugged in).</summary>
     public void SetWindowSize(int width, int height)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
-        WindowWidth = width;
-        WindowHeight = height;
+        screen.Width = width;
+        screen.Height = height;
     }
 
     // ----- keys -----
@@ -70,7 +80,6 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>Converts an interface-space point to pointer pixels for the current window size.</summary>
     public Vector2 InterfaceToTouch(Vector2 point)
     {
-        var screen = new Screen { Width = WindowWidth, Height = WindowHeight };
         var px = screen.InterfaceToPixels(point);
         return new Vector2(px.X, WindowHeight - px.Y);
     }
@@ -111,10 +120,15 @@ public sealed class ScriptedInputDevice : IInputDevice
         if (release) script.Enqueue(() => ReleaseMouse());
     }
 
+    void ICursorDevice.SetCursor(bool visible, bool locked)
+    {
+        CursorVisible = visible;
+        CursorLocked = locked;
+    }
+
     void IInputDevice.Poll(InputFrame frame)
     {
         if (script.Count > 0) script.Dequeue()();
-        frame.WindowSize = (WindowWidth, WindowHeight);
         frame.MousePosition = new Vector2(Position.X, WindowHeight - Position.Y);
         foreach (var k in held) frame.SetKey(k, true);
         foreach (var k in tapped) frame.TapKey(k);

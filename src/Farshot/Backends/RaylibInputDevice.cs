@@ -16,7 +16,7 @@ namespace Farshot.Backends;
 /// up the next). Mouse buttons have no such queue: a click shorter than one frame can be missed, which is why
 /// automated clicks hold the button for a few frames.
 /// </remarks>
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
 {
     private static readonly (Key Key, KeyboardKey Code)[] Keys = BuildKeys();
     private static readonly Dictionary<int, Key> ByCode = Keys.ToDictionary(static k => (int)k.Code, static k => k.Key);
@@ -39,6 +39,18 @@ public sealed class RaylibInputDevice : IInputDevice
     }
 
     public static Key FromRaylib(KeyboardKey code) => ByCode.GetValueOrDefault((int)code, Key.None);
+
+    /// <summary>A locked cursor is Raylib's disabled cursor: hidden, held in the window, still reporting movement.</summary>
+    public void SetCursor(bool visible, bool locked)
+    {
+        if (locked)
+        {
+            Raylib.DisableCursor();
+            return;
+        }
+        Raylib.EnableCursor();
+        if (!visible) Raylib.HideCursor();
+    }
 
     public void Poll(InputFrame frame)
     {

@@ -161,6 +161,20 @@ public class InputTests
     }
 
     [Fact]
+    public void Cursor_wishes_reach_the_device_at_the_next_poll()
+    {
+        var (host, input, device) = Make();
+        input.cursorLocked = true;
+        input.cursorVisible = false;
+        Assert.False(device.CursorLocked);
+        host.Step();
+        Assert.Equal((false, true), (device.CursorVisible, device.CursorLocked));
+        input.cursorLocked = false;
+        host.Step();
+        Assert.False(device.CursorLocked);
+    }
+
+    [Fact]
     public void Unknown_axis_and_button_names_are_refused()
     {
         var (_, input, _) = Make();
