@@ -235,7 +235,12 @@ public sealed class Transform
         parent = null;
     }
 
-    private void Invalidate() => MarkDirty();
+    private void Invalidate()
+    {
+        // One counter per engine lets physics tell in O(1) whether any pose moved since it last looked.
+        SceneObject.Engine.PoseEpoch++;
+        MarkDirty();
+    }
 
     private void MarkDirty()
     {

@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
+
+namespace Farshot.Platform;
+
+/// <summary>
+/// What the game asks of the device beyond the engine: network reachability, opening a web address in the
+/// system's browser or store, quitting, and the screen size.
+/// </summary>
+public sealed class DeviceServices
+{
+    /// <summary>How long a reading of the network interfaces is trusted; callers ask every few frames.</summary>
+    private static readonly TimeSpan ReachabilityLifetime = TimeSpan.FromSeconds(1);
+
+    private static readonly string[] OpenableSchemes = ["http", "https", "market"];
+
+    private readonly Engine engine;
+    private NetworkReachability cachedReachability;
+    private long cachedAt = long.MinValue;
+
+    internal DeviceServices(Engine engine)
+    {
+        this.engine = engine;
+        StartProcess = StartWithoutShell;
+        ReachabilityProbe = ReadNetworkInterfaces;
+    }
+
+    /// <summary>Forces <see cref="Reachability"/> to <see cref="NetworkReachability.NotReachable"/> (the desktop program's --offline).</summary>
+    public bool Offline { get; set; }
+
+    /// <summary>Reads the machine's reachability; replaceable so tests can script the network.</summary>
+    public Func<NetworkReachability> ReachabilityProbe { get; set; }
+
+    /// <summary>Starts the system opener for an address; replaceable so tests can capture what would run.</summary>
+    public Action<ProcessStartInfo> StartProcess { get; set; }
+
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (Offline) return NetworkReachability.NotReachable;
+            var now = Stopwatch.GetTimestamp();
+            if (cachedAt == long.MinValue || Stopwatch.GetElapsedTime(cachedAt, now) > ReachabilityLifetime)
+            {
+                cachedReachability = ReachabilityProbe();
+                cachedAt = now;
+            }
+            return cachedReachability;
+        }
+    }
+
+    /// <summary>Reads the network again at the next question instead of trusting the last reading.</summary>
+    public void RefreshReachability() => cachedAt = long.MinValue;
+
+    public int ScreenWidth => engine.Screen.Width;
+    public int ScreenHeight => engine.Screen.Height;
+
+    public int TargetFrameRate
+    {
+        get => engine.TargetFrameRate;
+        set => engine.TargetFrameRate = value;
+    }
+
+    public void Quit() => engine.Quit();
+
+    /// <summary>The program that opens addresses on this system.</summary>
+    public static string OpenerCommand =>
+        OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>
+    /// Hands an absolute http, https or market address to the system opener, as one argument and without a
+    /// shell, so nothing in the address is ever interpreted as a command. Other addresses are refused and
+    /// logged; a failure to start the opener is logged. True when the opener was started.
+    /// </summary>
+    public bool OpenUrl(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address)
+            || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            || !OpenableSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)
+            || string.IsNullOrEmpty(uri.Host))
+        {
+            engine.Log.Warning($"Not opening \"{address}\": only absolute http, https and market addresses are opened.");
+            return false;
+        }
+        var info = new ProcessStartInfo(OpenerCommand)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            StartProcess(info);
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Could not open \"{uri.AbsoluteUri}\" with {info.FileName}: {e.Message}");
+            return false;
+        }
+        engine.Log.Info($"Opened \"{uri.AbsoluteUri}\" with {info.FileName}.");
+        return true;
+    }
+
+    private static void StartWithoutShell(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+    }
+
+    /// <summary>
+    /// Any interface that is up, is not the loopback and has a unicast address: a carrier-data one (ppp, wwan,
+    /// cellular modem) counts as mobile data, any other as the local network; the local network wins.
+    /// </summary>
+    private NetworkReachability ReadNetworkInterfaces()
+    {
+        NetworkInterface[] interfaces;
+        try
+        {
+            interfaces = NetworkInterface.GetAllNetworkInterfaces();
+        }
+        catch (NetworkInformationException e)
+        {
+            engine.Log.Warning($"Network interfaces cannot be read ({e.Message}); treating the network as unreachable.");
+            return NetworkReachability.NotReachable;
+        }
+        var carrier = false;
+        foreach (var ni in interfaces)
+        {
+            if (ni.OperationalStatus != OperationalStatus.Up || ni.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+            if (!HasAddress(ni)) continue;
+            if (IsCarrier(ni)) carrier = true;
+            else return NetworkReachability.ReachableViaLocalAreaNetwork;
+        }
+        return carrier ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.NotReachable;
+    }
+
+    private static bool HasAddress(NetworkInterface ni)
+    {
+        try
+        {
+            foreach (var a in ni.GetIPProperties().UnicastAddresses)
+            {
+                var ip = a.Address;
+                if (System.Net.IPAddress.IsLoopback(ip)) continue;
+                if (ip.AddressFamily == AddressFamily.InterNetworkV6 && ip.IsIPv6LinkLocal) continue;
+                return true;
+            }
+        }
+        catch (NetworkInformationException)
+        {
+        }
+        return false;
+    }
+
+    private static bool IsCarrier(NetworkInterface ni)
+    {
+        if (ni.NetworkInterfaceType is NetworkInterfaceType.Ppp or NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2) return true;
+        var name = ni.Name;
+        return name.StartsWith("ppp", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("wwan", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("rmnet", StringComparison.OrdinalIgnoreCase);
+    }
+}

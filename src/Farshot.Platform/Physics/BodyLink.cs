@@ -1,0 +1,72 @@
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Farshot.Platform;
+
+internal enum BodyKind
+{
+    Static,
+    Kinematic,
+    Dynamic,
+}
+
+/// <summary>
+/// Ties one physics-library body to what it stands for: a <see cref="RigidBody"/> and the colliders under
+/// it, or a single collider with no rigid body above it. The body follows <see cref="Transform"/>'s pose
+/// (static and kinematic), or writes it (dynamic).
+/// </summary>
+internal sealed class BodyLink
+{
+    public BodyLink(JBody body, Transform transform, RigidBody? owner, BodyKind kind)
+    {
+        Body = body;
+        Transform = transform;
+        Owner = owner;
+        Kind = kind;
+    }
+
+    public readonly JBody Body;
+    public readonly Transform Transform;
+    public readonly RigidBody? Owner;
+    public readonly List<Collider> Colliders = new(1);
+    public BodyKind Kind;
+
+    /// <summary>The transform version the body's pose was last taken from or written to.</summary>
+    public int PoseVersion;
+
+    /// <summary>Slot in the world's list of links.</summary>
+    public int Index;
+
+    /// <summary>Some collider sits on another object than <see cref="Transform"/>'s, so its relative pose must be watched.</summary>
+    public bool HasOffsetColliders;
+
+    public float SmallestHalfExtent = float.PositiveInfinity;
+
+    /// <summary>Kinematic bodies: the pose at the end of the last physics step, and whether the transform moved since.</summary>
+    public Vector3 StepPosition;
+    public Quaternion StepRotation = Quaternion.Identity;
+    public bool KinematicMoved;
+    public bool KinematicHasVelocity;
+
+    /// <summary>The collider that owns the shape with this id (contacts name shapes by id only).</summary>
+    public Collider? ColliderOf(ulong shapeId)
+    {
+        if (Colliders.Count == 1) return Colliders[0];
+        foreach (var c in Colliders)
+            foreach (var s in c.Shapes)
+                if (s.ShapeId == shapeId) return c;
+        return null;
+    }
+
+    public void Refresh()
+    {
+        HasOffsetColliders = false;
+        SmallestHalfExtent = float.PositiveInfinity;
+        foreach (var c in Colliders)
+        {
+            if (c.Transform != Transform) HasOffsetColliders = true;
+            if (c.isTrigger) continue;
+            SmallestHalfExtent = MathF.Min(SmallestHalfExtent, c.SmallestHalfExtent(c.BuiltFrame.AbsScale));
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Farshot.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Collider pairs touching right now, by pair key. A pair may touch through several shape pairs (a box across two terrain triangles).</summary>
+    private readonly Dictionary<long, (Collider A, Collider B)> touching = [];
+
+    /// <summary>Pairs that started touching during the current step, with what the contact looked like then.</summary>
+    private List<NewContact> newContacts = [];
+    private List<NewContact> delivering = [];
+
+    /// <summary>Pairs that lost a shape contact this step; whether they still touch is settled after the step.</summary>
+    private readonly List<long> maybeEnded = [];
+
+    private readonly record struct NewContact(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 VelocityA, Vector3 VelocityB);
+
+    /// <summary>Delivers each pair's contact begin once, to both sides, after the step that made it.</summary>
+    public override void AfterPhysicsStep()
+    {
+        if (maybeEnded.Count > 0)
+        {
+            foreach (var key in maybeEnded)
+                if (touching.TryGetValue(key, out var pair) && !StillTouching(pair.A, pair.B)) touching.Remove(key);
+            maybeEnded.Clear();
+        }
+        if (newContacts.Count == 0) return;
+        // Handlers may add or remove colliders; deliver from a list nothing else writes to.
+        (delivering, newContacts) = (newContacts, delivering);
+        foreach (var c in delivering) Deliver(c);
+        delivering.Clear();
+    }
+
+    private void Deliver(in NewContact c)
+    {
+        if (c.A.Link is null || c.B.Link is null) return;
+        var objA = HitObject(c.A);
+        var objB = HitObject(c.B);
+        var forA = new Contact(objB, c.Point, -c.Normal, c.VelocityA - c.VelocityB, c.A, c.B);
+        var forB = new Contact(objA, c.Point, c.Normal, c.VelocityB - c.VelocityA, c.B, c.A);
+        Engine.DispatchContactBegin(objA, forA);
+        if (c.A.SceneObject != objA) Engine.DispatchContactBegin(c.A.SceneObject, forA);
+        Engine.DispatchContactBegin(objB, forB);
+        if (c.B.SceneObject != objB) Engine.DispatchContactBegin(c.B.SceneObject, forB);
+    }
+
+    /// <summary>The object a hit or contact names: the collider's rigid body's object, else the collider's own.</summary>
+    internal static SceneObject HitObject(Collider c) => c.attachedRigidbody?.SceneObject ?? c.SceneObject;
+
+    // Both bodies of a pair raise the library's events; each handler acts only for the pair's first body.
+    private void OnBeginCollide(JBody self, Arbiter arbiter)
+    {
+        if (arbiter.Body1 != self || !Resolve(arbiter, out var c1, out var c2)) return;
+        var key = PairKey(c1, c2);
+        if (!touching.TryAdd(key, (c1, c2))) return;
+        ref var data = ref arbiter.Handle.Data;
+        var point = (Vector3)arbiter.Body1.Position;
+        var normal = Vector3.UnitY;
+        if (FirstContact(ref data, out var slot))
+        {
+            point += slot.RelativePosition1;
+            normal = slot.Normal;
+        }
+        newContacts.Add(new NewContact(c1, c2, point, normal, arbiter.Body1.Velocity, arbiter.Body2.Velocity));
+    }
+
+    private void OnEndCollide(JBody self, Arbiter arbiter)
+    {
+        if (arbiter.Body1 != self || !Resolve(arbiter, out var c1, out var c2)) return;
+        var key = PairKey(c1, c2);
+        if (touching.ContainsKey(key)) maybeEnded.Add(key);
+    }
+
+    private static bool FirstContact(ref ContactData data, out ContactData.Contact contact)
+    {
+        var used = data.UsageMask;
+        if ((used & ContactData.MaskContact0) != 0) { contact = data.Contact0; return true; }
+        if ((used & ContactData.MaskContact1) != 0) { contact = data.Contact1; return true; }
+        if ((used & ContactData.MaskContact2) != 0) { contact = data.Contact2; return true; }
+        if ((used & ContactData.MaskContact3) != 0) { contact = data.Contact3; return true; }
+        contact = default;
+        return false;
+    }
+
+    /// <summary>Finds our colliders behind a library contact (it names shapes by id; the first id is the first body's).</summary>
+    private static bool Resolve(Arbiter arbiter, out Collider c1, out Collider c2)
+    {
+        c1 = c2 = null!;
+        if (arbiter.Body1.Tag is not BodyLink l1 || arbiter.Body2.Tag is not BodyLink l2) return false;
+        var key = arbiter.Handle.Data.Key;
+        var a = l1.ColliderOf(key.Key1) ?? l1.ColliderOf(key.Key2);
+        var b = l2.ColliderOf(key.Key2) ?? l2.ColliderOf(key.Key1);
+        if (a is null || b is null) return false;
+        c1 = a;
+        c2 = b;
+        return true;
+    }
+
+    private bool StillTouching(Collider a, Collider b)
+    {
+        var ba = a.Link?.Body;
+        var bb = b.Link?.Body;
+        if (ba is null || bb is null) return false;
+        var (near, far) = ba.Contacts.Count <= bb.Contacts.Count ? (ba, bb) : (bb, ba);
+        var key = PairKey(a, b);
+        foreach (var arbiter in near.Contacts)
+        {
+            if (arbiter.Body1 != far && arbiter.Body2 != far) continue;
+            if (Resolve(arbiter, out var c1, out var c2) && PairKey(c1, c2) == key) return true;
+        }
+        return false;
+    }
+
+    private static long PairKey(Collider a, Collider b)
+    {
+        var lo = Math.Min(a.Id, b.Id);
+        var hi = Math.Max(a.Id, b.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    /// <summary>Shapes leaving the simulation drop their contacts without an end event; forget the collider's pairs.</summary>
+    private void PurgeContacts(Collider c)
+    {
+        if (touching.Count == 0) return;
+        foreach (var (key, pair) in touching)
+            if (pair.A == c || pair.B == c) touching.Remove(key);
+    }
+}

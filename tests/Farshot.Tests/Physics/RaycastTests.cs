@@ -1,0 +1,125 @@
+using System.Numerics;
+using Farshot.Platform;
+using static Farshot.Tests.Physics.PhysicsFixture;
+
+namespace Farshot.Tests.Physics;
+
+public class RaycastTests
+{
+    /// <summary>Three 1 m boxes on the z axis at 5, 10 and 15 m, on layers 0, 4 and 9.</summary>
+    private static (Engine, SceneObject[]) Row()
+    {
+        var e = NewEngine();
+        var boxes = new[]
+        {
+            StaticBox(e, "near", new Vector3(0, 0, 5), Vector3.One, Layers.Default),
+            StaticBox(e, "middle", new Vector3(0, 0, 10), Vector3.One, Layers.Water),
+            StaticBox(e, "far", new Vector3(0, 0, 15), Vector3.One, 9),
+        };
+        return (e, boxes);
+    }
+
+    [Fact]
+    public void A_ray_through_three_boxes_hits_each_once_at_its_near_face()
+    {
+        var (e, _) = Row();
+        var hits = e.Physics.RaycastAll(new Vector3(0, 0.2f, 0), Vector3.UnitZ * 3f, 20f, Layers.All).OrderBy(h => h.distance).ToArray();
+
+        Assert.Equal(["near", "middle", "far"], hits.Select(h => h.sceneObject.Name));
+        Assert.Equal([4.5f, 9.5f, 14.5f], hits.Select(h => MathF.Round(h.distance, 4)));
+        for (var i = 0; i < 3; i++)
+        {
+            AssertNear(new Vector3(0, 0.2f, hits[i].distance), hits[i].point);
+            AssertNear(-Vector3.UnitZ, hits[i].normal);
+            Assert.Null(hits[i].rigidbody);
+        }
+
+        Assert.True(e.Physics.Raycast(new Vector3(0, 0.2f, 0), Vector3.UnitZ, out var first, 20f, Layers.All));
+        Assert.Equal("near", first.sceneObject.Name);
+        Assert.Equal(4.5f, first.distance, 4);
+        Assert.Equal(2, e.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 12f, Layers.All).Length);
+        Assert.False(e.Physics.Raycast(Vector3.Zero, -Vector3.UnitZ, 100f, Layers.All));
+    }
+
+    [Theory]
+    [InlineData(Layers.BulletHitMask, new[] { "near", "far" })]
+    [InlineData(1 << 9, new[] { "far" })]
+    [InlineData(Layers.DefaultRaycastLayers, new[] { "near", "middle", "far" })]
+    public void A_mask_leaves_out_the_layers_it_excludes(int mask, string[] expected)
+    {
+        var (e, _) = Row();
+        var names = e.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, mask).Select(h => h.sceneObject.Name).Order();
+        Assert.Equal(expected.Order(), names);
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 20f, mask));
+        Assert.Equal(expected.Contains("near") ? "near" : expected[0], first.sceneObject.Name);
+    }
+
+    [Fact]
+    public void Inactive_and_removed_objects_are_not_hit()
+    {
+        var (e, boxes) = Row();
+        boxes[0].SetActive(false);
+        Assert.True(e.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f, Layers.All));
+        Assert.Equal("middle", hit.sceneObject.Name);
+
+        boxes[0].SetActive(true);
+        e.Destroy(boxes[1]);
+        e.Frame(Step);
+        var names = e.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 20f, Layers.All).Select(h => h.sceneObject.Name).Order();
+        Assert.Equal(["far", "near"], names);
+    }
+
+    [Fact]
+    public void A_ray_starting_inside_a_box_hits_it_at_distance_zero_facing_back_along_the_ray()
+    {
+        var (e, _) = Row();
+        var origin = new Vector3(0.1f, 0, 5.2f);
+        Assert.True(e.Physics.Raycast(origin, Vector3.UnitZ, out var hit, 20f, Layers.All));
+        Assert.Equal("near", hit.sceneObject.Name);
+        Assert.Equal(0f, hit.distance);
+        AssertNear(origin, hit.point);
+        AssertNear(-Vector3.UnitZ, hit.normal);
+        Assert.Equal(3, e.Physics.RaycastAll(origin, Vector3.UnitZ, 20f, Layers.All).Length);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 5f, 0.5f, 0f, -1f, 0f, 5f, 0f, 1f, 0f)] // from above, onto the seam of a cell's two triangles
+    [InlineData(0.3f, -5f, 0.7f, 0f, 1f, 0f, 5f, 0f, -1f, 0f)] // from below
+    [InlineData(-2f, 0.5f, 0f, 1f, 0f, 0f, 5.5f, -0.7071f, 0.7071f, 0f)] // level with the ground, into the ridge's flank
+    [InlineData(9f, 0.5f, 1f, -1f, 0f, 0f, 2.5f, 0.7071f, 0.7071f, 0f)] // into the far flank, from the other side
+    public void Terrain_triangles_are_hit_from_either_side(float ox, float oy, float oz, float dx, float dy, float dz, float distance, float nx, float ny, float nz)
+    {
+        var e = NewEngine();
+        Terrain(e, Ridge);
+        Assert.True(e.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit, 50f));
+        Assert.Equal("Terrain", hit.transform.Parent?.SceneObject.Name);
+        Assert.Equal(distance, hit.distance, 3);
+        AssertNear(new Vector3(nx, ny, nz), hit.normal);
+        Assert.Single(e.Physics.RaycastAll(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), distance + 0.1f));
+    }
+
+    [Fact]
+    public void A_collider_on_a_child_is_a_shape_of_the_parents_rigid_body_placed_by_the_childs_pose()
+    {
+        var e = NewEngine();
+        var crate = e.CreateObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0, 10);
+        var body = crate.AddComponent<RigidBody>(r => r.isKinematic = true);
+        var plank = e.CreateObject("Plank", crate);
+        plank.Transform.LocalPosition = new Vector3(3, 0, 0);
+        plank.Transform.LocalRotation = MathX.Euler(0, 90, 0); // its 4 m length turns from x onto z
+        plank.AddComponent<BoxCollider>(b => b.size = new Vector3(4, 0.2f, 0.2f));
+
+        Assert.True(e.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal(8f, hit.distance, 3);
+        Assert.Same(body, hit.rigidbody);
+        Assert.Equal("Plank", hit.collider.SceneObject.Name);
+        Assert.Equal("Crate", hit.sceneObject.Name);
+        Assert.False(e.Physics.Raycast(new Vector3(4.5f, 0, 0), Vector3.UnitZ, 20f));
+
+        // Moving the body's object carries the child shape along, and a query right after sees it.
+        crate.Transform.Position = new Vector3(0, 0, 20);
+        Assert.True(e.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out hit, 30f));
+        Assert.Equal(18f, hit.distance, 3);
+    }
+}
