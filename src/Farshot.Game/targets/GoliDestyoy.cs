@@ -1,0 +1,13 @@
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>Logs each bullet that touches its object.</summary>
+public sealed class GoliDestyoy : Component
+{
+    protected override void OnContactBegin(Contact contact)
+    {
+        var other = contact.Other.Name;
+        if (other.Contains("Oru_Bullet", StringComparison.Ordinal)) Log.Info("aya" + other);
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// The bullet camera: a second camera that a preset can hand the view to while a shot flies and lands. This part
+/// holds the camera's state, picks the preset for each bullet and takes over and gives back the other cameras.
+/// </summary>
+public sealed class Oru_ActionCamera : Component
+{
+    /// <summary>Physics step length when the first bullet camera started; slow motion scales it.</summary>
+    public static float initialFixedTimeStep = 1f;
+
+    public Oru_ActionPreset[] ActionPresets = [];
+    public float FOVTarget;
+    public SceneObject? ObjectLookAt;
+    public SceneObject? ObjectLookAtRoot;
+    public Vector3 PositionHit;
+    public float TimeDuration = 2f;
+    public float SlowTimeDuration = 2f;
+    public int PresetIndex;
+    public bool RandomIndex = true;
+    public bool InAction;
+    public bool Detected;
+    public bool HitTarget;
+    public float timeTemp;
+    public float slowtimeTemp;
+    public bool[]? cameraEnabledTemp;
+    public bool[]? audiolistenerEnabledTemp;
+    public float timeScaleTarget = 1f;
+    public bool cameraTemp;
+    public bool Follow;
+    public float Length = 15f;
+    public float LengthMult = 1f;
+    public float lengthCast;
+    public float Damping = 10f;
+    public int IgnoreCameraLayer = 11;
+    public float ColliderOffset = 1f;
+    public Light? SpotLight;
+    public Camera? MainCamera;
+    public bool timeSetByASK;
+    public float fovTemp;
+    public Camera[]? cams;
+    public Vector3 CameraOffset;
+    public Vector3 cameraPosition;
+    public Vector3 LookAtOffset;
+    public Vector3 lookAtPosition;
+    public bool CollisionEnabled = true;
+    public bool onWallCollision;
+    public bool HaveAnotherTimeSytem;
+
+    internal static void ResetForTests() => initialFixedTimeStep = 1f;
+
+    protected override void OnStart()
+    {
+        foreach (var preset in ActionPresets)
+            preset?.Initialize(this);
+        MainCamera = GetComponent<Camera>();
+        if (MainCamera is not null) fovTemp = MainCamera.fieldOfView;
+        initialFixedTimeStep = Time.FixedDeltaTime;
+        cameraPosition = Transform.Position;
+    }
+
+    /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
+    public Oru_ActionPreset? GetPresets()
+    {
+        if (ActionPresets.Length == 0) return null;
+        // Drawn every time, so the random sequence does not depend on the mode.
+        var r = Random.Range(0, ActionPresets.Length);
+        if (RandomIndex) return ActionPresets[r];
+        return PresetIndex >= 0 && PresetIndex < ActionPresets.Length ? ActionPresets[PresetIndex] : ActionPresets[r];
+    }
+
+    /// <summary>Starts a camera action of <paramref name="actionduration"/> real seconds and takes the view over.</summary>
+    public void ActionBullet(float actionduration)
+    {
+        TimeDuration = actionduration;
+        timeTemp = Time.RealTime;
+        CollisionEnabled = true;
+        setTarget();
+    }
+
+    public void setTarget()
+    {
+        InAction = true;
+        CameraActive();
+    }
+
+    /// <summary>Switches every other camera off, remembering how each was, and this one on.</summary>
+    public void CameraActive()
+    {
+        if (!cameraTemp)
+        {
+            cams = SceneCameras();
+            cameraEnabledTemp = new bool[cams.Length];
+            for (var i = 0; i < cams.Length; i++)
+            {
+                cameraEnabledTemp[i] = cams[i].Enabled;
+                cams[i].Enabled = false;
+            }
+            cameraTemp = true;
+        }
+        if (MainCamera is not null) MainCamera.Enabled = true;
+    }
+
+    /// <summary>Gives every camera back the state it had at the take-over, unless the set of cameras has changed.</summary>
+    public void CameraRestore()
+    {
+        if (!cameraTemp) return;
+        cameraTemp = false;
+        cams = SceneCameras();
+        if (cameraEnabledTemp is null || cams.Length == 0 || cams.Length != cameraEnabledTemp.Length) return;
+        for (var i = 0; i < cams.Length; i++)
+            cams[i].Enabled = cameraEnabledTemp[i];
+    }
+
+    /// <summary>Ends the current action and gives the view back.</summary>
+    public void ClearTarget()
+    {
+        Follow = false;
+        HitTarget = false;
+        InAction = false;
+        Detected = false;
+        ObjectLookAt = null;
+        ObjectLookAtRoot = null;
+        LengthMult = 1f;
+        lengthCast = 0f;
+        LookAtOffset = Vector3.Zero;
+        CameraOffset = Vector3.Zero;
+        FOVTarget = fovTemp;
+        CameraRestore();
+    }
+
+    private Camera[] SceneCameras() => Engine.FindObjectsOfType<Camera>().ToArray();
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// A flying shot. Physics moves it; it finds what it hits by its own ray casts over the stretch it has just
+/// travelled, processes those hits nearest first (seen from where it was made), and tells the bullet camera's
+/// preset about every stage of its flight. With gravity it predicts its ballistic path once at the start and
+/// homes on the first target that path meets.
+/// </summary>
+public sealed partial class Oru_Bullet : Component
+{
+    /// <summary>Every layer but 2, 4, 26, 27 and 29: what the hit rays see.</summary>
+    public const int ignoreWalkThru = -738197525;
+
+    public const string GroundTag = "ground";
+
+    /// <summary>Lifetime of the ground effect of a hit on an object without a receiver.</summary>
+    public const float GroundEffectLifeTime = 3f;
+
+    public ObjectTemplate? ParticleHit;
+    public bool ParticleSticky;
+    public bool Homing = true;
+    public int Damage = 10;
+    public string DamageMethodName = "ApplyDamage";
+    public string DoHitMethodName = "DoHit";
+    public float MuzzleVelocity = 790f;
+    public float LifeTime = 3f;
+    public float DestroyDuration = 2f;
+    public int HitForce = 3000;
+    public int HitCountMax = 10;
+    public bool DestroyWhenHit = true;
+    public float RunningRaylength = 40f;
+    public float FirstRaylength = 20f;
+    public float DetectorLength = 2000f;
+    public string[] IgnoreTag = ["Player"];
+    public string[] DestroyerTag = ["scene"];
+    public Vector3 WindSpeed;
+    public ObjectTemplate? lineRenderer;
+    public bool hited;
+    public bool firsthited;
+    public bool destroyed;
+    public Oru_ActionPreset? actionPreset;
+    public Vector3 pointShoot;
+    public Vector3 initialPosition;
+    public Vector3 initialVelocity;
+    public Vector3 initialDirection;
+    public List<Collider> hittedList = [];
+    public SceneObject? targetLocked;
+    public Vector3 targetLockedOffset;
+    public RigidBody? rigidBodyComp;
+    public float runningmMagnitude;
+    public Vector3 latestPosition;
+    public int hitcount;
+    public bool targetdetected;
+
+    // Reused between rays so a bullet in flight allocates nothing per step.
+    private readonly List<RaycastHit> rayHits = [];
+    private readonly List<casthit> candidates = [];
+
+    protected override void OnCreate()
+    {
+        if (Oru_SniperKit.Live is { } wind) WindSpeed = wind.WindSpeed;
+        rigidBodyComp = GetComponent<RigidBody>() ?? SceneObject.AddComponent<RigidBody>();
+        targetLocked = null;
+        initialPosition = Transform.Position;
+        var camera = Engine.FindObjectOfType<Oru_ActionCamera>();
+        if (camera is not null)
+        {
+            actionPreset = camera.GetPresets();
+            actionPreset?.Shoot(SceneObject);
+        }
+        if (GetComponent<MeshRenderer>() is { } look) look.Enabled = true;
+    }
+
+    protected override void OnStart()
+    {
+        var forward = Transform.Forward;
+        initialVelocity = forward * MuzzleVelocity;
+        initialDirection = forward;
+        pointShoot = latestPosition = Transform.Position;
+        var body = rigidBodyComp;
+        if (body is not null)
+        {
+            body.mass = 1f;
+            body.drag = 0f;
+            body.angularDrag = 0f;
+        }
+        destroyed = hited = firsthited = false;
+
+        if (!RayShoot(true))
+        {
+            if (body is null || !body.useGravity) FirstDetectTarget();
+            else PredictPath();
+        }
+        Engine.Destroy(SceneObject, LifeTime);
+
+        if (body is not null) body.velocity = initialVelocity;
+        if (initialVelocity.LengthSquared() > 0f) Transform.Forward = Vector3.Normalize(initialVelocity);
+    }
+
+    protected override void OnFrame()
+    {
+        runningmMagnitude = Vector3.Distance(latestPosition, Transform.Position);
+        if (runningmMagnitude <= 0f) runningmMagnitude = 0.2f;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        var body = rigidBodyComp;
+        if (body is not null && !body.IsDestroyed)
+        {
+            if (targetLocked is { IsDestroyed: false } target && Homing)
+            {
+                var toward = MathX.SafeNormalize(target.Transform.Position + targetLockedOffset - Transform.Position);
+                body.velocity = toward * MuzzleVelocity;
+            }
+            var v = body.velocity + WindSpeed * Time.DeltaTime;
+            body.velocity = v;
+            if (v.LengthSquared() > 0f) Transform.Forward = Vector3.Normalize(v);
+        }
+
+        if (!destroyed)
+        {
+            RayShoot(false);
+            if (!hited) RunningDetectTarget();
+        }
+        latestPosition = Transform.Position;
+    }
+
+    private Vector3 CurrentVelocity => rigidBodyComp is { IsDestroyed: false } b ? b.velocity : initialVelocity;
+
+    private bool Ignored(string tag) => Array.IndexOf(IgnoreTag, tag) >= 0;
+}
