@@ -75,8 +75,10 @@ public sealed class DeviceServices
     /// </summary>
     public bool OpenUrl(string? address)
     {
-        if (string.IsNullOrWhiteSpace(address)
-            || !Uri.TryCreate(address, UriKind.Absolute, out var uri)
+        var text = address?.Trim();
+        if (string.IsNullOrEmpty(text)
+            || text.Any(char.IsControl)
+            || !Uri.TryCreate(text, UriKind.Absolute, out var uri)
             || !OpenableSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)
             || string.IsNullOrEmpty(uri.Host))
         {
@@ -88,17 +90,18 @@ public sealed class DeviceServices
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        info.ArgumentList.Add(uri.AbsoluteUri);
+        // The address as written (a parsed form would rewrite "market://details?id=" into "market://details/?id=").
+        info.ArgumentList.Add(text);
         try
         {
             StartProcess(info);
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Could not open \"{uri.AbsoluteUri}\" with {info.FileName}: {e.Message}");
+            engine.Log.Error($"Could not open \"{text}\" with {info.FileName}: {e.Message}");
             return false;
         }
-        engine.Log.Info($"Opened \"{uri.AbsoluteUri}\" with {info.FileName}.");
+        engine.Log.Info($"Opened \"{text}\" with {info.FileName}.");
         return true;
     }
 
