@@ -1,0 +1,77 @@
+using System.Reflection;
+using Farshot.Game;
+using Farshot.Platform;
+
+namespace Farshot.Tests.Game.Flow;
+
+[Collection(GameStateCollection.Name)]
+public class StoredStateTests
+{
+    [Theory]
+    [InlineData("LevelNumber", "Level")]
+    [InlineData("CurrentLevelNumber", "levelConditions")]
+    [InlineData("Policy", "Policy")]
+    [InlineData("Coins", "Coins")]
+    [InlineData("Mode", "Mode")]
+    [InlineData("RateUs", "Rate")]
+    [InlineData("Weapon", "Weapon")]
+    [InlineData("Vibration", "Vibration")]
+    [InlineData("Sound", "Sound")]
+    [InlineData("Music", "Music")]
+    [InlineData("AreaNumber", "Area")]
+    [InlineData("CurrentAreaNumber", "AreaConditions")]
+    [InlineData("Tutorial", "Tutorial")]
+    [InlineData("Car1", "Car1")]
+    [InlineData("Car4", "Car4")]
+    [InlineData("Missile1", "MissileC1")]
+    [InlineData("Missile4", "MissileC4")]
+    [InlineData("Mortal1", "MortalC1")]
+    [InlineData("Mortal4", "MortalC4")]
+    public void On_a_fresh_install_every_key_reads_0_and_each_write_lands_under_its_key_at_once(string pair, string key)
+    {
+        var engine = new HeadlessHost().Engine;
+        var get = typeof(_PlayerPrefs).GetMethod("Get" + pair, BindingFlags.Public | BindingFlags.Static)!;
+        var set = typeof(_PlayerPrefs).GetMethod("Set" + pair, BindingFlags.Public | BindingFlags.Static)!;
+        Assert.Equal(0, get.Invoke(null, null));
+        Assert.False(engine.Prefs.HasKey(key));
+        set.Invoke(null, [7]);
+        Assert.Equal(7, engine.Prefs.GetInt(key, 0));
+        Assert.Equal(7, get.Invoke(null, null));
+        engine.Prefs.SetInt(key, 0);
+        Assert.Equal(0, get.Invoke(null, null));
+    }
+
+    [Fact]
+    public void The_music_volume_is_a_float_that_reads_0_until_written()
+    {
+        var engine = new HeadlessHost().Engine;
+        Assert.Equal(0f, _PlayerPrefs.GetMusicVolume());
+        _PlayerPrefs.SetMusicVolume(0.75f);
+        Assert.Equal(0.75f, engine.Prefs.GetFloat("Volume", 0f));
+    }
+
+    [Fact]
+    public void The_shared_state_starts_fresh_once_per_process_and_outlives_scene_loads()
+    {
+        GameManager.ResetForTests();
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("A", _ => { });
+        host.Engine.Scenes.Register("B", _ => { });
+        host.Open("A");
+
+        var state = GameManager.Instance;
+        Assert.Equal((0, false, false, false, true, true, false),
+            (state.Counter, state.gameover, state.win, state.timeover, state.onetime, state.shoot, state.firsttime));
+
+        state.onetime = false;
+        state.Counter = 3;
+        host.Engine.Scenes.Load("B");
+        host.Step();
+        host.Engine.Scenes.Reload();
+        host.Step();
+        Assert.Same(state, GameManager.Instance);
+        Assert.False(GameManager.Instance.onetime);
+        Assert.Equal(3, GameManager.Instance.Counter);
+        GameManager.ResetForTests();
+    }
+}

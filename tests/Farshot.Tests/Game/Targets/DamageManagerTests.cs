@@ -1,0 +1,205 @@
+using System.Numerics;
+using Farshot.Game;
+using Farshot.Platform;
+
+namespace Farshot.Tests.Game.Targets;
+
+[Collection(GameStateCollection.Name)]
+public sealed class DamageManagerTests
+{
+    [Theory]
+    [InlineData(10, 9, 1, true)]
+    [InlineData(10, 10, 0, false)]
+    [InlineData(10, 25, -15, false)]
+    public void A_hit_that_takes_the_last_hit_point_kills_at_once(int hp, int damage, int left, bool alive)
+    {
+        var level = new TargetTestLevel();
+        var melon = level.Target(DamageManager.MelonTag, hp: hp);
+
+        melon.ApplyDamage(damage, Vector3.UnitZ, 42f, 0);
+
+        Assert.Equal(left, melon.hp);
+        Assert.Equal(42f, melon.distancedamage);
+        Assert.Equal(alive, melon.SceneObject.ActiveSelf);
+        Assert.Equal(alive ? 0 : 1, GameManager.Instance.Counter);
+    }
+
+    [Fact]
+    public void Two_bottles_broken_in_one_frame_both_count()
+    {
+        var level = new TargetTestLevel(target: 5);
+        var a = level.Bottle();
+        var b = level.Bottle();
+
+        a.ApplyDamage(10, Vector3.Zero, 50f, 0);
+        b.ApplyDamage(10, Vector3.Zero, 60f, 0);
+        level.World.Frames(1);
+
+        Assert.Equal(2, GameManager.Instance.Counter);
+        Assert.Equal(3, level.Screen.target);
+    }
+
+    [Fact]
+    public void A_broken_bottle_releases_its_pieces_and_ignores_hits_until_it_goes_2_5_s_later()
+    {
+        var level = new TargetTestLevel();
+        var score = level.AddScoreDisplay();
+        var stand = level.Engine.CreateObject("Stand", level.Content(1));
+        var bottle = level.Bottle(stand);
+        var pieces = bottle.Transform.GetChild(0);
+
+        bottle.ApplyDamage(10, Vector3.Zero, 50f, 0);
+        level.World.Frames(1);
+        var scoreAfterBreak = score.Score;
+
+        Assert.False(TargetTestLevel.Shown(bottle.SceneObject));
+        Assert.False(TargetTestLevel.Shown(pieces.SceneObject));
+        Assert.All(pieces.Children, p =>
+        {
+            Assert.True(TargetTestLevel.Shown(p.SceneObject));
+            Assert.False(p.SceneObject.GetComponent<RigidBody>()!.isKinematic);
+        });
+        Assert.Equal(level.Content(1).Transform, bottle.Transform.Parent);
+
+        level.World.Run(1f);
+        bottle.ApplyDamage(10, Vector3.Zero, 90f, 0);
+        bottle.ApplyDamage(10, Vector3.Zero, 90f, 2);
+        Assert.Equal((0, 50f, 1), (bottle.hp, bottle.distancedamage, GameManager.Instance.Counter));
+        Assert.Equal(scoreAfterBreak, score.Score);
+        Assert.True(bottle.SceneObject.ActiveSelf);
+        // The pieces have fallen while the bottle stayed in place.
+        Assert.True(pieces.GetChild(0).Position.Y < 0f);
+
+        level.World.Run(1.6f);
+        Assert.False(bottle.SceneObject.ActiveSelf);
+        Assert.Equal(1, GameManager.Instance.Counter);
+    }
+
+    [Fact]
+    public void A_bottle_without_pieces_is_hidden_and_switched_off_but_not_moved()
+    {
+        var level = new TargetTestLevel();
+        var stand = level.Engine.CreateObject("Stand", level.Content(2));
+        var bottle = level.Bottle(stand, pieces: 0);
+
+        bottle.ApplyDamage(10, Vector3.Zero, 50f, 0);
+        level.World.Run(2.4f);
+        Assert.True(bottle.SceneObject.ActiveSelf);
+        Assert.False(TargetTestLevel.Shown(bottle.SceneObject));
+        Assert.Equal(stand.Transform, bottle.Transform.Parent);
+
+        level.World.Run(0.2f);
+        Assert.False(bottle.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bomb_broken_in_level_3_switches_off_the_level_7_content_and_loses()
+    {
+        var level = new TargetTestLevel(level: 3);
+        var bomb = level.Target(DamageManager.BombTag, level.Content(3));
+
+        bomb.ApplyDamage(100, Vector3.Zero, 80f, 0);
+
+        Assert.False(level.Content(7).ActiveSelf);
+        Assert.True(level.Content(3).ActiveSelf);
+        Assert.False(bomb.SceneObject.ActiveSelf);
+        Assert.True(GameManager.Instance.gameover);
+        Assert.Equal(0, GameManager.Instance.Counter);
+        Assert.Equal(5, level.Screen.target);
+    }
+
+    [Fact]
+    public void A_target_of_any_other_tag_only_scores_stays_and_scores_again_the_next_frame()
+    {
+        var level = new TargetTestLevel();
+        var score = level.AddScoreDisplay();
+        var crate = level.Target("crate");
+        level.World.Frames(1);
+
+        crate.ApplyDamage(10, Vector3.Zero, 0f, 0);
+        Assert.Equal(10, score.Score);
+        level.World.Frames(3);
+
+        Assert.Equal(20, score.Score);
+        Assert.True(crate.SceneObject.ActiveSelf);
+        Assert.Equal((0, 5), (GameManager.Instance.Counter, level.Screen.target));
+    }
+
+    [Theory]
+    [InlineData("bottle", 2, 6 * 10 * 8)]
+    [InlineData("bottle", 0, 2 * 10 * 8)]
+    [InlineData("melon", 2, 5 * 10 * 8)]
+    public void A_bottle_scores_its_hit_and_once_more_on_the_next_frame(string tag, int suffix, int total)
+    {
+        var level = new TargetTestLevel();
+        var score = level.AddScoreDisplay();
+        var target = tag == "bottle" ? level.Bottle() : level.Target(tag);
+        level.World.Frames(1);
+
+        // 70 units out: bonus 7, so each offer of S points is worth S × 8.
+        target.ApplyDamage(10, Vector3.Zero, 70f, suffix);
+        level.World.Frames(2);
+
+        Assert.Equal(total, score.Score);
+        // A melon is switched off at its death, so its frame step never takes the second run.
+        Assert.Equal(tag == "melon", target.onetime);
+    }
+
+    [Fact]
+    public void Damage_without_the_hit_kind_leaves_the_death_to_the_frame_step_which_runs_it_once()
+    {
+        var level = new TargetTestLevel();
+        var score = level.AddScoreDisplay();
+        var crate = level.Target("crate");
+        crate.ApplyDamage(10, Vector3.Zero, 0f);
+        Assert.Equal(0, score.Score);
+
+        level.World.Frames(3);
+        Assert.Equal(10, score.Score);
+    }
+
+    [Fact]
+    public void Without_a_score_display_or_a_screen_a_death_still_breaks_the_target()
+    {
+        var world = new Weapon.BulletTestWorld();
+        var melon = world.Engine.CreateObject("melon");
+        melon.Tag = DamageManager.MelonTag;
+        var damage = melon.AddComponent<DamageManager>();
+
+        damage.ApplyDamage(200, Vector3.Zero, 10f, 0);
+
+        Assert.False(melon.ActiveSelf);
+        Assert.Equal(1, GameManager.Instance.Counter);
+    }
+
+    [Theory]
+    [InlineData("ground", true)]
+    [InlineData("bottle", false)]
+    [InlineData(SceneObject.Untagged, false)]
+    public void A_falling_object_goes_when_it_touches_ground(string tag, bool removed)
+    {
+        var world = new Weapon.BulletTestWorld();
+        var falling = world.Engine.CreateObject("Generated");
+        falling.AddComponent<CollisionScript>();
+        var other = world.Engine.CreateObject("Other");
+        other.Tag = tag;
+
+        world.Engine.DispatchContactBegin(falling, new Contact(other, Vector3.Zero, Vector3.UnitY, Vector3.Zero, null, null));
+        world.Frames(1);
+
+        Assert.Equal(removed, falling.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_bullet_contact_logger_names_bullets_only()
+    {
+        var world = new Weapon.BulletTestWorld();
+        var target = world.Engine.CreateObject("Target");
+        target.AddComponent<GoliDestyoy>();
+
+        foreach (var name in new[] { "Oru_Bullet(Clone)", "Shell" })
+            world.Engine.DispatchContactBegin(target, new Contact(world.Engine.CreateObject(name), Vector3.Zero, Vector3.UnitY, Vector3.Zero, null, null));
+
+        Assert.Equal(["ayaOru_Bullet(Clone)"], world.Engine.Log.Texts.Where(t => t.StartsWith("aya", StringComparison.Ordinal)));
+    }
+}
