@@ -14,6 +14,7 @@ public sealed partial class Engine
     private readonly List<(SceneObject Obj, double Due)> timedRemovals = [];
     private readonly List<Component> pendingComponentRemovals = [];
     private readonly List<EngineSystem> systems = [];
+    private EngineSystem[] systemSnapshot = [];
 
     public Engine(EngineOptions? options = null)
     {
@@ -76,6 +77,8 @@ public sealed partial class Engine
         system.Attach(this);
         systems.Add(system);
         systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // The frame walks a snapshot, so a system made inside another system's step joins next time round.
+        systemSnapshot = systems.ToArray();
         return system;
     }
 
@@ -97,7 +100,7 @@ public sealed partial class Engine
         Time.BeginFrame(realDelta);
 
         // 1. input
-        foreach (var s in systems) s.PollInput();
+        foreach (var s in systemSnapshot) s.PollInput();
 
         // 2. scene loads
         Scenes.Step();
@@ -113,8 +116,8 @@ public sealed partial class Engine
             {
                 Lifecycle.RunPendingStarts();
                 Lifecycle.Physics.Run(physicsStep);
-                foreach (var s in systems) s.PhysicsStep(Time.FixedDeltaTime);
-                foreach (var s in systems) s.AfterPhysicsStep();
+                foreach (var s in systemSnapshot) s.PhysicsStep(Time.FixedDeltaTime);
+                foreach (var s in systemSnapshot) s.AfterPhysicsStep();
             }
             finally
             {
@@ -125,7 +128,7 @@ public sealed partial class Engine
         // 5. frame steps
         Lifecycle.RunPendingStarts();
         Lifecycle.Frame.Run(frameStep);
-        foreach (var s in systems) s.FrameStep();
+        foreach (var s in systemSnapshot) s.FrameStep();
 
         // 6. routines and delayed calls
         Routines.Step();
@@ -135,12 +138,12 @@ public sealed partial class Engine
 
         // 8. late steps
         Lifecycle.Late.Run(lateStep);
-        foreach (var s in systems) s.LateFrameStep();
+        foreach (var s in systemSnapshot) s.LateFrameStep();
 
         // 9. draw
         Renderer.BeginFrame(this);
         Renderer.DrawWorld(this);
-        foreach (var s in systems) s.BeforeOverlay();
+        foreach (var s in systemSnapshot) s.BeforeOverlay();
         Lifecycle.Overlay.Run(overlayStep);
         Renderer.DrawOverlay(this);
         Renderer.DrawSystemLayer(this);
@@ -148,7 +151,7 @@ public sealed partial class Engine
 
         // 10. removals
         ProcessRemovals();
-        foreach (var s in systems) s.EndFrame();
+        foreach (var s in systemSnapshot) s.EndFrame();
     }
 
     private void RunPhysicsStep(Component c)
@@ -304,7 +307,7 @@ public sealed partial class Engine
     internal void OnSceneSwitched(Scene old, Scene now)
     {
         timedRemovals.RemoveAll(t => t.Obj.Removed);
-        foreach (var s in systems) s.SceneSwitched(old, now);
+        foreach (var s in systemSnapshot) s.SceneSwitched(old, now);
     }
 
     // ----- finding -----
