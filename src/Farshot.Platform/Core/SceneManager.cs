@@ -220,6 +220,8 @@ public sealed class SceneManager
         old.IsLive = false;
         Active = scene;
         scene.IsLive = true;
+        // Objects made from now on (copies, runtime objects) belong to the new scene, not the one just unloaded.
+        if (engine.SceneForNewObjects == old) engine.SceneForNewObjects = scene;
         engine.OnSceneSwitched(old, scene);
         foreach (var root in scene.Roots.ToArray())
             if (root.ActiveSelf && !root.Removed) engine.Lifecycle.HierarchyActivationChanged(root, true);
