@@ -7,6 +7,7 @@ public static class GameScenes
 {
     public static void Register(Engine engine)
     {
+        engine.Scenes.Register(RangeScene.Name, RangeScene.BuildIndex, RangeScene.Build);
         engine.Scenes.Register(ShellScene.Name, ShellScene.Build);
     }
 }

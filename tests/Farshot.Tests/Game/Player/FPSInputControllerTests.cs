@@ -78,7 +78,8 @@ public class FPSInputControllerTests
         rig.Step();
         rig.Input.Tap(Key.R);
         rig.Step();
-        Assert.Equal(0, rig.Gun.AmmoIn);
+        Assert.Equal((0, 0, 3), (rig.Gun.Clip, rig.Gun.AmmoIn, rig.Gun.gunState));
+        rig.Step();
         Assert.Equal(4, rig.Gun.gunState);
 
         var fresh = Rig();

@@ -69,7 +69,11 @@ public class RangeSceneTests
         Assert.True(Vector2.Distance(new Vector2(hit.X, hit.Y), new Vector2(board.Transform.Position.X, board.Transform.Position.Y)) < 0.3f);
         Assert.Contains(board.Transform.Children, c => c.SceneObject.Name == "RangeHitMark");
         Assert.Empty(host.Engine.FindObjectsOfType<RangePlaceholderBullet>());
-        Assert.Equal(4, host.Engine.Find(PlayerRig.RifleName)!.GetComponent<Gun>()!.Clip);
+        // Bolt action: the chamber is empty until the bolt is worked, which takes the next cartridge.
+        var gun = host.Engine.Find(PlayerRig.RifleName)!.GetComponent<Gun>()!;
+        Assert.Equal((0, 5), (gun.AmmoIn, gun.Clip));
+        host.Run(2f);
+        Assert.Equal((1, 4), (gun.AmmoIn, gun.Clip));
     }
 
     [Fact]

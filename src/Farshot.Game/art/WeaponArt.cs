@@ -1,0 +1,94 @@
+using System.Numerics;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// The rifle's pictures and sounds, generated once per process and shared: crosshair, scope picture, the
+/// scope's window-filling surround, and the shot, bolt, reload and case sounds.
+/// </summary>
+public static class WeaponArt
+{
+    /// <summary>On-screen radius of the scope's clear circle as a share of the screen height.</summary>
+    public const float ScopeRadiusOfHeight = 0.8f * 0.46f;
+
+    /// <summary>The surround is drawn 1.8 screen heights wide; its hole sits just inside the scope picture's black rim.</summary>
+    public const float SurroundHoleOfSize = 0.39f / 1.8f;
+
+    private static readonly Lazy<Texture> crosshair = new(() => new Texture("crosshair", CrosshairImage(48)));
+    private static readonly Lazy<Texture> scope = new(() => new Texture("scope", ImageBuilder.Scope(1024)));
+    private static readonly Lazy<Texture> surround = new(() => new Texture("scope-surround", SurroundImage(512)));
+
+    private static readonly Lazy<AudioClip> shot = new(() => new AudioClip(SoundRecipes.Shot()));
+    private static readonly Lazy<AudioClip> boltStart = new(() => new AudioClip(BoltOpen()));
+    private static readonly Lazy<AudioClip> boltEnd = new(() => new AudioClip(BoltClose()));
+    private static readonly Lazy<AudioClip> reloadStart = new(() => new AudioClip(SoundRecipes.Reload()));
+    private static readonly Lazy<AudioClip> reloadEnd = new(() => new AudioClip(Seat()));
+    private static readonly Lazy<AudioClip> shellLand = new(() => new AudioClip(SoundRecipes.ShellLand()));
+
+    public static Texture Crosshair => crosshair.Value;
+    public static Texture Scope => scope.Value;
+    public static Texture ScopeSurround => surround.Value;
+
+    public static AudioClip Shot => shot.Value;
+    public static AudioClip BoltStart => boltStart.Value;
+    public static AudioClip BoltEnd => boltEnd.Value;
+    public static AudioClip ReloadStart => reloadStart.Value;
+    public static AudioClip ReloadEnd => reloadEnd.Value;
+    public static AudioClip ShellLand => shellLand.Value;
+
+    /// <summary>Thin light lines with a dark edge so they read on sky and on grass, and a centre dot.</summary>
+    internal static ImageData CrosshairImage(int size)
+    {
+        var image = ImageBuilder.Crosshair(size, new Color(0f, 0f, 0f, 0.6f), thickness: 4f, gap: size * 0.14f);
+        var light = ImageBuilder.Crosshair(size, new Color(0.95f, 0.97f, 0.9f), thickness: 1.6f, gap: size * 0.14f + 1f);
+        var dot = new Color(1f, 0.3f, 0.2f);
+        var c = new Vector2(size * 0.5f);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                image.BlendPixel(x, y, light.GetPixel(x, y), light.GetAlpha(x, y));
+                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) <= 1.6f) image.BlendPixel(x, y, dot);
+            }
+        return image;
+    }
+
+    /// <summary>Opaque black with a soft-edged clear hole in the middle.</summary>
+    internal static ImageData SurroundImage(int size)
+    {
+        var image = new ImageData(size, size);
+        var c = new Vector2(size * 0.5f);
+        var radius = size * SurroundHoleOfSize;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
+                image.SetPixel(x, y, new Color(0f, 0f, 0f, MathX.Clamp01(0.5f - (radius - d) / 2f)));
+            }
+        return image;
+    }
+
+    private static PcmClip Ring(float frequency, float decay, float duration) =>
+        Synth.Partials(frequency, duration, decay, [1f, 2.76f, 5.4f], [1f, 0.6f, 0.35f]);
+
+    /// <summary>The handle lifted and pulled: a click and a short slide.</summary>
+    private static PcmClip BoltOpen()
+    {
+        var click = Synth.Mix(Synth.Click(0.03f), Synth.Gain(Ring(2300f, 0.02f, 0.1f), 0.6f));
+        var slide = Synth.Gain(Synth.Delay(Synth.Envelope(Synth.FilteredNoise(0.14f, 1500f, 5000f, 21), 0.03f, 0.05f), 0.05f), 0.2f);
+        return Synth.Normalize(Synth.Mix(click, slide), 0.8f).WithName("bolt-open");
+    }
+
+    /// <summary>The handle pushed home and locked down.</summary>
+    private static PcmClip BoltClose()
+    {
+        var push = Synth.Gain(Synth.Envelope(Synth.FilteredNoise(0.08f, 1500f, 5000f, 22), 0.02f, 0.03f), 0.2f);
+        var lockUp = Synth.Delay(Synth.Mix(Synth.Click(0.025f), Synth.Gain(Ring(3100f, 0.018f, 0.1f), 0.7f)), 0.06f);
+        return Synth.Normalize(Synth.Mix(push, lockUp), 0.8f).WithName("bolt-close");
+    }
+
+    /// <summary>The magazine seated: a small firm click.</summary>
+    private static PcmClip Seat() =>
+        Synth.Normalize(Synth.Mix(Synth.Click(0.02f), Synth.Gain(Ring(1700f, 0.015f, 0.08f), 0.5f)), 0.6f).WithName("reload-end");
+}

@@ -1,0 +1,14 @@
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>A plain crosshair at its own pixel size in the centre of the screen.</summary>
+public sealed class Crosshair : Component
+{
+    public Texture? CrosshairImg;
+
+    protected override void OnOverlay()
+    {
+        if (CrosshairImg is not null) WeaponZoom.DrawCentred(Engine, CrosshairImg);
+    }
+}
