@@ -23,6 +23,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const float KinematicJumpDistance = 2f;
     private const float KinematicJumpAngle = MathF.PI / 4f;
 
+    /// <summary>A body moving more than this share of its smallest half-size in one step is swept (continuous collision).</summary>
+    /// <remarks>
+    /// Below about three quarters of the half-size a thin triangle still pushes a body back the way it came; beyond
+    /// it small fast bodies (cases, splinters) can end up under the terrain. Sweeping costs, so only those are swept.
+    /// </remarks>
+    internal float SweptTravel = 0.75f;
+
     private readonly World world;
     private readonly List<BodyLink> links = [];
     private readonly List<BodyLink> kinematicsToMove = [];
@@ -44,6 +51,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Gravity is ours (see ApplyGravity): the library's lags a step behind and misses changes of the step length.
             Gravity = JVector.Zero,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            // The extra contact points it adds between flat faces cost about a fifth of a busy step; bodies settle without them.
+            EnableAuxiliaryContactPoints = false,
         };
         world.PreSubStep += ApplyGravity;
     }
@@ -236,7 +245,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (link.HasOffsetColliders)
                 foreach (var c in link.Colliders) c.FrameVersion = c.Transform.Version;
             // Thin meshes let small fast bodies slip through between steps; sweep those until they slow down.
-            var fast = body.Velocity.Length() * dt > 0.5f * link.SmallestHalfExtent;
+            var fast = body.Velocity.Length() * dt > SweptTravel * link.SmallestHalfExtent;
             if (body.EnableCcd != fast) body.EnableCcd = fast;
         }
     }
