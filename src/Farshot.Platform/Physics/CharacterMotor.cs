@@ -7,7 +7,7 @@ namespace Farshot.Platform;
 /// A character's capsule, moved by <see cref="Move"/>: swept through the world, it slides along what it meets,
 /// climbs slopes up to <see cref="slopeLimit"/> and ledges up to <see cref="stepOffset"/>, and never enters walls
 /// or the ground. The capsule stands upright (world y) and is itself a collider: rays hit it and, being
-/// kinematic, it shoves dynamic bodies aside. It ignores colliders on its own object and below it.
+/// kinematic, it walks into dynamic bodies and shoves them aside. It ignores colliders on its own object and below it.
 /// The walking motor on top of the mover is in CharacterMotor.Walking.cs.
 /// </summary>
 /// <remarks>Data members use the game's lower-case vocabulary (<c>isGrounded</c>, <c>velocity</c>); operations are PascalCase.</remarks>
@@ -37,8 +37,10 @@ public sealed partial class CharacterMotor : CapsuleCollider
 
     internal override OwnBody OwnBody => OwnBody.Kinematic;
 
+    /// <summary>What the capsule cannot pass: solid colliders outside its own object tree, except dynamic bodies, which it shoves instead.</summary>
     private bool Blocks(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape { Owner: var c } && c != this && !c.isTrigger && !c.Transform.IsChildOf(Transform);
+        proxy is IColliderShape { Owner: var c } && c != this && !c.isTrigger && c.Link is { Kind: not BodyKind.Dynamic }
+        && !c.Transform.IsChildOf(Transform);
 
     /// <summary>Moves the capsule by a world-space vector, as far as the world lets it.</summary>
     public CollisionFlags Move(Vector3 motion)
@@ -116,8 +118,8 @@ public sealed partial class CharacterMotor : CapsuleCollider
         }
         if (normal == Vector3.Zero)
         {
-            Depenetrate(physics, ref c, r, half, skin);
-            return CollisionFlags.Below;
+            // Overlapping: pushed up out of it means standing on it.
+            return Depenetrate(physics, ref c, r, half, skin).Y > 0f ? CollisionFlags.Below : CollisionFlags.None;
         }
         if (Walkable(normal))
         {
@@ -146,7 +148,7 @@ public sealed partial class CharacterMotor : CapsuleCollider
             if (n == Vector3.Zero)
             {
                 // Something moved into the capsule: get out first, then try again.
-                if (!Depenetrate(physics, ref c, r, half, skin)) break;
+                if (Depenetrate(physics, ref c, r, half, skin) == Vector3.Zero) break;
                 continue;
             }
             var travel = MathF.Max(0f, hitDistance - skin);
@@ -173,15 +175,12 @@ public sealed partial class CharacterMotor : CapsuleCollider
         return flags;
     }
 
-    private bool Depenetrate(PhysicsWorld physics, ref Vector3 c, float r, float half, float skin)
+    /// <summary>Pushes the capsule out of whatever it overlaps, to a skin's distance; returns how far it moved.</summary>
+    private Vector3 Depenetrate(PhysicsWorld physics, ref Vector3 c, float r, float half, float skin)
     {
-        var moved = false;
-        for (var i = 0; i < 4 && physics.WorstOverlap(c, r, half, skin, filter, out var push, out var distance); i++)
-        {
-            c += push * distance;
-            moved = true;
-        }
-        return moved;
+        var start = c;
+        for (var i = 0; i < 4 && physics.WorstOverlap(c, r, half, skin, filter, out var push, out var distance); i++) c += push * distance;
+        return c - start;
     }
 
     private bool Walkable(Vector3 n) => n.Y >= MathF.Cos(slopeLimit * (MathF.PI / 180f)) - 1e-4f;

@@ -119,6 +119,23 @@ public class CharacterMotorTests
     }
 
     [Fact]
+    public void The_capsule_walks_into_a_loose_crate_and_shoves_it_but_stops_at_a_fixed_one()
+    {
+        var e = Yard();
+        var loose = DynamicBox(e, "Loose", new Vector3(0.5f, 0.25f, -3));
+        StaticBox(e, "Fixed", new Vector3(0.5f, 0.25f, 3), new Vector3(0.5f));
+        var a = Walker(e, new Vector3(-1, 0, -3), useMotor: true);
+        var b = Walker(e, new Vector3(-1, 0, 3), useMotor: true);
+        var log = a.SceneObject.AddComponent<ContactRecorder>();
+        Run(e, 0.3f);
+        a.inputMoveDirection = b.inputMoveDirection = Vector3.UnitX;
+        Run(e, 0.6f);
+        Assert.True(loose.Transform.Position.X > 1f, $"the loose crate moved on to {loose.Transform.Position}");
+        Assert.Contains(log.Contacts, c => c.Other == loose);
+        Assert.InRange(b.Transform.Position.X, -0.3f, -0.2f); // capsule radius plus half the crate short of its centre
+    }
+
+    [Fact]
     public void A_jump_rises_about_the_jump_height_and_comes_back_to_the_ground()
     {
         var e = Yard();
