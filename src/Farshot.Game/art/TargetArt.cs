@@ -1,0 +1,288 @@
+using System.Numerics;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
+
+/// <summary>The glass a bottle is blown from.</summary>
+public enum GlassColour
+{
+    Green,
+    Brown,
+    Clear,
+}
+
+/// <summary>
+/// The breakable targets as templates: bottles in three glasses (each holding the shards it breaks into),
+/// striped melons and black bombs with a red band, each with its hit points, body receiver, tag, effect and
+/// sound. Sizes are metres with a target's origin at the foot it stands on; <c>scale</c> makes the later
+/// levels' targets smaller.
+/// </summary>
+public static class TargetArt
+{
+    public const string BottleName = "Bottle", MelonName = "Melon", BombName = "Bomb", PiecesName = "Pieces";
+
+    /// <summary>Hit points of every target: one body hit of the rifle (damage 10) breaks it.</summary>
+    public const int TargetHp = 10;
+
+    public const float BottleHeight = 0.36f, BottleRadius = 0.052f, MelonRadius = 0.17f, BombRadius = 0.16f;
+
+    /// <summary>Shards per bottle: wedges around times bands up the bottle.</summary>
+    public const int ShardWedges = 4, ShardBands = 2;
+
+    public static Color Glass(GlassColour colour) => colour switch
+    {
+        GlassColour.Green => new Color(0.18f, 0.55f, 0.24f, 0.82f),
+        GlassColour.Brown => new Color(0.5f, 0.27f, 0.1f, 0.85f),
+        _ => new Color(0.82f, 0.9f, 0.92f, 0.5f),
+    };
+
+    // (radius, height) from the foot to the lip of a tall bottle of BottleHeight.
+    private static readonly Vector2[] Profile =
+    [
+        new(0f, 0f), new(0.046f, 0f), new(0.052f, 0.008f), new(0.052f, 0.2f), new(0.048f, 0.226f),
+        new(0.03f, 0.262f), new(0.017f, 0.3f), new(0.016f, 0.344f), new(0.019f, 0.348f), new(0.019f, 0.36f), new(0f, 0.36f),
+    ];
+
+    private static readonly Dictionary<(GlassColour, float), ObjectTemplate> bottles = [];
+    private static readonly Dictionary<float, ObjectTemplate> melons = [];
+    private static readonly Dictionary<float, ObjectTemplate> bombs = [];
+
+    /// <summary>A bottle of <paramref name="colour"/> glass, <paramref name="scale"/> times the standard size.</summary>
+    public static ObjectTemplate Bottle(GlassColour colour, float scale = 1f)
+    {
+        scale = MathF.Round(scale, 2);
+        lock (bottles)
+        {
+            if (!bottles.TryGetValue((colour, scale), out var t))
+            {
+                var parts = new Lazy<BottleParts>(() => BottleParts.Make(colour, scale));
+                t = new ObjectTemplate(BottleName, e => BuildBottle(e, colour, scale, parts.Value));
+                bottles[(colour, scale)] = t;
+            }
+            return t;
+        }
+    }
+
+    public static ObjectTemplate Melon(float scale = 1f)
+    {
+        scale = MathF.Round(scale, 2);
+        lock (melons)
+        {
+            if (!melons.TryGetValue(scale, out var t))
+            {
+                var mesh = new Lazy<Mesh>(() => new Mesh(MeshBuilder.Sphere(MelonRadius * scale, 18, 12).Transformed(Matrix4x4.CreateScale(1f, 0.92f, 1f)), "melon"));
+                t = new ObjectTemplate(MelonName, e => BuildMelon(e, scale, mesh.Value));
+                melons[scale] = t;
+            }
+            return t;
+        }
+    }
+
+    public static ObjectTemplate Bomb(float scale = 1f)
+    {
+        scale = MathF.Round(scale, 2);
+        lock (bombs)
+        {
+            if (!bombs.TryGetValue(scale, out var t))
+            {
+                var meshes = new Lazy<(Mesh Shell, Mesh Band, Mesh Spark)>(() => BombMeshes(scale));
+                t = new ObjectTemplate(BombName, e => BuildBomb(e, scale, meshes.Value));
+                bombs[scale] = t;
+            }
+            return t;
+        }
+    }
+
+    /// <summary>Height of a target's top above its foot, for placing cover in front of it.</summary>
+    public static float Height(string tag, float scale) => tag switch
+    {
+        DamageManager.BottleTag => BottleHeight * scale,
+        DamageManager.MelonTag => MelonRadius * 2f * 0.92f * scale,
+        _ => BombRadius * 2f * scale,
+    };
+
+    // ----- bottles -----
+
+    private sealed record BottleParts(Mesh Body, Mesh Label, Material Glass, (Mesh Mesh, Vector3 Centre, float Radius)[] Shards, ObjectTemplate Splinters)
+    {
+        public static BottleParts Make(GlassColour colour, float scale)
+        {
+            var profile = Profile.Select(p => p * scale).ToArray();
+            var tint = TargetArt.Glass(colour);
+            var body = new Mesh(MeshBuilder.Lathe(profile, 18), "bottle");
+            var label = new Mesh(MeshData.Combine(
+                MeshBuilder.Cylinder(0.0535f * scale, 0.09f * scale, 18, caps: false, color: LabelColour(colour)).Transformed(Matrix4x4.CreateTranslation(0, 0.12f * scale, 0)),
+                MeshBuilder.Cylinder(0.021f * scale, 0.016f * scale, 10, color: new Color(0.78f, 0.7f, 0.22f)).Transformed(Matrix4x4.CreateTranslation(0, 0.356f * scale, 0))), "bottle-label");
+            var shards = MeshBuilder.LatheFragments(profile, 16, ShardWedges, ShardBands, 0.004f * scale)
+                .Select(f => (new Mesh(f.Mesh, "bottle-shard"), f.Centre, ShardRadius(f.Mesh)))
+                .ToArray();
+            var glass = Material.Glass(tint, "glass-" + colour);
+            glass.DoubleSided = true;
+            return new BottleParts(body, label, glass, shards, EffectArt.GlassSplinters(tint with { A = 1f }));
+        }
+
+        // A ball inside the shard: small enough that neighbouring shards do not start out overlapping.
+        private static float ShardRadius(MeshData mesh)
+        {
+            var size = mesh.Bounds.Size;
+            float[] sides = [size.X, size.Y, size.Z];
+            Array.Sort(sides);
+            return MathF.Max(0.006f, sides[1] * 0.3f);
+        }
+    }
+
+    private static readonly Material labelMaterial = new("bottle-label") { Specular = 0.1f };
+
+    private static Color LabelColour(GlassColour colour) => colour switch
+    {
+        GlassColour.Green => new Color(0.93f, 0.88f, 0.7f),
+        GlassColour.Brown => new Color(0.85f, 0.2f, 0.16f),
+        _ => new Color(0.2f, 0.45f, 0.8f),
+    };
+
+    private static SceneObject BuildBottle(Engine e, GlassColour colour, float scale, BottleParts parts)
+    {
+        var bottle = new SceneObject(e, BottleName) { Tag = DamageManager.BottleTag };
+        bottle.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = parts.Body;
+            r.Material = parts.Glass;
+        });
+        // A trigger: ray casts find it, but the shards it releases are not pushed out of it.
+        bottle.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = BottleRadius * scale;
+            c.height = BottleHeight * scale;
+            c.center = new Vector3(0f, BottleHeight * scale * 0.5f, 0f);
+            c.isTrigger = true;
+        });
+        bottle.AddComponent<DamageManager>(d => d.hp = TargetHp);
+        bottle.AddComponent<Hit_Body>(h =>
+        {
+            h.ParticleHit = parts.Splinters;
+            h.ParticleLifeTime = 2f;
+            h.Sounds = EffectArt.GlassSounds;
+        });
+
+        // The first child draws the label and cap and holds the shards, hidden until the bottle breaks.
+        var pieces = new SceneObject(e, PiecesName, bottle);
+        pieces.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = parts.Label;
+            r.Material = labelMaterial;
+        });
+        for (var i = 0; i < parts.Shards.Length; i++)
+        {
+            var (mesh, centre, radius) = parts.Shards[i];
+            var shard = new SceneObject(e, "Shard" + i, pieces);
+            shard.Transform.LocalPosition = centre;
+            shard.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = parts.Glass;
+                r.Enabled = false;
+            });
+            shard.AddComponent<SphereCollider>(c => c.radius = radius);
+            shard.AddComponent<RigidBody>(r =>
+            {
+                r.isKinematic = true;
+                r.mass = 0.05f;
+                r.angularDrag = 0.2f;
+            });
+        }
+        return bottle;
+    }
+
+    // ----- melons -----
+
+    private static readonly Lazy<Material> rind = new(() => new Material("melon-rind")
+    {
+        Texture = new Texture("melon-stripes", ImageBuilder.Stripes(256, 64, new Color(0.13f, 0.33f, 0.12f), new Color(0.42f, 0.62f, 0.27f), 9)) { Repeat = true },
+        Specular = 0.25f,
+        Shininess = 20f,
+    });
+
+    private static SceneObject BuildMelon(Engine e, float scale, Mesh mesh)
+    {
+        var radius = MelonRadius * scale;
+        var melon = new SceneObject(e, MelonName) { Tag = DamageManager.MelonTag };
+        var look = new SceneObject(e, "Rind", melon);
+        look.Transform.LocalPosition = new Vector3(0f, radius * 0.92f, 0f);
+        look.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Material = rind.Value;
+        });
+        melon.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = radius;
+            c.height = radius * 2f;
+            c.center = new Vector3(0f, radius * 0.92f, 0f);
+        });
+        melon.AddComponent<DamageManager>(d => d.hp = TargetHp);
+        melon.AddComponent<Hit_Body>(h =>
+        {
+            h.ParticleHit = EffectArt.MelonPulp;
+            h.ParticleLifeTime = 2f;
+            h.Sounds = EffectArt.MelonSounds;
+        });
+        return melon;
+    }
+
+    // ----- bombs -----
+
+    private static readonly Material bombMaterial = new("bomb") { Specular = 0.6f, Shininess = 48f };
+    private static readonly Material sparkMaterial = Material.UnlitColor(new Color(1f, 0.72f, 0.25f), "fuse-spark");
+
+    private static (Mesh, Mesh, Mesh) BombMeshes(float scale)
+    {
+        var r = BombRadius * scale;
+        var shell = MeshData.Combine(
+            MeshBuilder.Sphere(r, 18, 12, new Color(0.07f, 0.07f, 0.08f)),
+            MeshBuilder.Cylinder(r * 0.32f, r * 0.22f, 10, color: new Color(0.2f, 0.2f, 0.21f)).Transformed(Matrix4x4.CreateTranslation(0, r * 0.98f, 0)),
+            MeshBuilder.Cylinder(r * 0.06f, r * 0.5f, 6, color: new Color(0.55f, 0.45f, 0.3f)).Transformed(Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateTranslation(-r * 0.08f, r * 1.28f, 0)));
+        var band = MeshBuilder.Cylinder(r * 1.015f, r * 0.34f, 24, caps: false, color: new Color(0.85f, 0.08f, 0.06f));
+        var spark = MeshBuilder.Sphere(r * 0.07f, 6, 4, Color.White).Transformed(Matrix4x4.CreateTranslation(-r * 0.17f, r * 1.52f, 0));
+        return (new Mesh(shell, "bomb"), new Mesh(band, "bomb-band"), new Mesh(spark, "bomb-spark"));
+    }
+
+    private static SceneObject BuildBomb(Engine e, float scale, (Mesh Shell, Mesh Band, Mesh Spark) meshes)
+    {
+        var r = BombRadius * scale;
+        var bomb = new SceneObject(e, BombName) { Tag = DamageManager.BombTag };
+        var look = new SceneObject(e, "Shell", bomb);
+        look.Transform.LocalPosition = new Vector3(0f, r, 0f);
+        look.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = meshes.Shell;
+            m.Material = bombMaterial;
+        });
+        var band = new SceneObject(e, "Band", look);
+        band.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = meshes.Band;
+            m.Material = bombMaterial;
+        });
+        var spark = new SceneObject(e, "Spark", look);
+        spark.AddComponent<MeshRenderer>(m =>
+        {
+            m.Mesh = meshes.Spark;
+            m.Material = sparkMaterial;
+        });
+        bomb.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = r;
+            c.height = r * 2.6f;
+            c.center = new Vector3(0f, r * 1.3f, 0f);
+        });
+        bomb.AddComponent<DamageManager>(d => d.hp = TargetHp);
+        bomb.AddComponent<Hit_Body>(h =>
+        {
+            h.ParticleHit = EffectArt.Blast;
+            h.ParticleLifeTime = 3f;
+            h.Sounds = EffectArt.BlastSounds;
+        });
+        return bomb;
+    }
+}
