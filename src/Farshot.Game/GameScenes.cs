@@ -9,5 +9,6 @@ public static class GameScenes
     {
         engine.Scenes.Register(RangeScene.Name, RangeScene.BuildIndex, RangeScene.Build);
         engine.Scenes.Register(ShellScene.Name, ShellScene.Build);
+        GamePlayScene.Register(engine);
     }
 }

@@ -27,7 +27,6 @@ public static class PanelArt
     private static readonly Lazy<Texture> roundDark = new(() => new Texture("RoundDark", ImageBuilder.Disc(192, HudFill, 2f)));
     private static readonly Lazy<Texture> roundAccent = new(() => new Texture("RoundAccent", AccentDisc(192)));
     private static readonly Lazy<Texture> white = new(() => new Texture("White", ImageBuilder.Solid(4, 4, Color.White)));
-    private static readonly Lazy<Texture> crosshair = new(() => new Texture("Aim", Aim(64)));
 
     private static readonly Dictionary<string, Texture> icons = [];
 
@@ -40,9 +39,6 @@ public static class PanelArt
 
     /// <summary>A plain white square for flat-colour quads (the dimmed backdrop).</summary>
     public static Texture White => white.Value;
-
-    /// <summary>The crosshair the rifle draws while a level is played.</summary>
-    public static Texture Crosshair => crosshair.Value;
 
     public static Texture Icon(string name)
     {
@@ -79,21 +75,6 @@ public static class PanelArt
             {
                 var r = ring.GetPixel(x, y);
                 if (r.A > 0f) image.BlendPixel(x, y, r with { A = 1f }, r.A);
-            }
-        return image;
-    }
-
-    /// <summary>A thin white cross with an open centre and a small dot, readable on grass and sky alike.</summary>
-    private static ImageData Aim(int size)
-    {
-        var image = ImageBuilder.Crosshair(size, new Color(1f, 1f, 1f, 0.95f), 2.5f, size * 0.18f);
-        var c = new Vector2(size * 0.5f);
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
-                var coverage = Shape.Coverage(d - 1.8f);
-                if (coverage > 0f) image.BlendPixel(x, y, Accent, coverage);
             }
         return image;
     }

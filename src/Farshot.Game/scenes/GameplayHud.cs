@@ -40,6 +40,7 @@ public static class GameplayHud
         {
             p.fillsWindow = true;
             p.size = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
+            p.sensitivity = RangeHud.PadSensitivity;
         });
 
         var hud = InterfaceKit.Node(engine, "HUD", null, Vector2.Zero);

@@ -17,6 +17,13 @@ public static class OutdoorWorld
     public const float CellSize = 5f;
     public const int ChunkCells = 72;
 
+    /// <summary>
+    /// The solid ground is the same height function on a coarser grid: a quarter of the triangles, within a few
+    /// centimetres of the drawn surface on the gentle fields, and cheap for the physics to hold.
+    /// </summary>
+    public const float ColliderCellSize = 10f;
+    public const int ColliderChunkCells = 64;
+
     // The meshes of the world never change, so they are made once per process and shared by every load.
     private static readonly Lazy<WorldMeshes> Meshes = new(BuildMeshes, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -25,7 +32,7 @@ public static class OutdoorWorld
 
     private sealed record WorldMeshes(
         Mesh[] Terrain,
-        MeshData[] TerrainData,
+        MeshData[] ColliderData,
         Mesh Mountains,
         Mesh[] Scatter,
         Placement[] Placements,
@@ -37,7 +44,9 @@ public static class OutdoorWorld
     /// <summary>Trees, bushes and rocks of the world, for tests and tools.</summary>
     public static IReadOnlyList<Placement> ScatterPlacements => Meshes.Value.Placements;
 
-    public static int TerrainTriangles => Meshes.Value.TerrainData.Sum(m => m.TriangleCount);
+    public static int TerrainTriangles => Meshes.Value.Terrain.Sum(m => m.TriangleCount);
+
+    public static int ColliderTriangles => Meshes.Value.ColliderData.Sum(m => m.TriangleCount);
 
     public static void Build(Engine engine)
     {
@@ -55,13 +64,18 @@ public static class OutdoorWorld
             var chunk = engine.CreateObject("TerrainChunk" + i, terrain);
             chunk.Tag = GroundTag;
             var mesh = meshes.Terrain[i];
-            var data = meshes.TerrainData[i];
             chunk.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
                 r.Material = terrainMaterial;
             });
-            chunk.AddComponent<MeshCollider>(c => c.mesh = data);
+        }
+        for (var i = 0; i < meshes.ColliderData.Length; i++)
+        {
+            var solid = engine.CreateObject("TerrainCollider" + i, terrain);
+            solid.Tag = GroundTag;
+            var data = meshes.ColliderData[i];
+            solid.AddComponent<MeshCollider>(c => c.mesh = data);
         }
 
         var mountains = engine.CreateObject("Mountains");
@@ -119,6 +133,8 @@ public static class OutdoorWorld
         var terrainData = MeshBuilder.Terrain(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
             WorldShape.SizeX, WorldShape.SizeZ, cellsX, cellsZ, ChunkCells).ToArray();
         var terrain = terrainData.Select((d, i) => new Mesh(d, "Terrain " + i)).ToArray();
+        var colliders = MeshBuilder.Terrain(WorldShape.Height, static (_, _, _) => Color.White, WorldShape.MinX, WorldShape.MinZ,
+            WorldShape.SizeX, WorldShape.SizeZ, (int)(WorldShape.SizeX / ColliderCellSize), (int)(WorldShape.SizeZ / ColliderCellSize), ColliderChunkCells).ToArray();
 
         var haze = new Color(0.70f, 0.79f, 0.90f);
         var mountains = new Mesh(WorldArt.MountainRing(new Vector2(-60f, 0f), 1050f, 1750f, haze), "Mountains");
@@ -134,7 +150,7 @@ public static class OutdoorWorld
             new(WorldArt.Rock(2), "Boulder"),
         ];
         var grass = new Texture("Grass detail", ImageBuilder.Noise(128, 128, new Color(0.80f, 0.80f, 0.80f), Color.White, 5, 6, 6, 4)) { Repeat = true };
-        return new WorldMeshes(terrain, terrainData, mountains, scatter, Scatter(), grass);
+        return new WorldMeshes(terrain, colliders, mountains, scatter, Scatter(), grass);
     }
 
     /// <summary>Grass in two greens, drier up the hills, rock on steep slopes, bare dirt on the pads.</summary>
@@ -179,14 +195,14 @@ public static class OutdoorWorld
                 if (outside < 24f)
                 {
                     // The edge of a field: a dense line of trees with bushes and the odd rock in front.
-                    if (roll > 0.62f) continue;
+                    if (roll > 0.45f) continue;
                     mesh = outside < 7f ? (pick < 0.6f ? 4 : 5 + (int)(pick * 10) % 2) : TreeKind(pick);
                 }
                 else
                 {
                     // Woods on the hills: clumps where a slow noise says so, sparse elsewhere.
                     var clump = WorldShape.Noise.Value(x / 60f, z / 60f, 107);
-                    if (roll > (clump > 0.6f ? 0.35f : 0.04f)) continue;
+                    if (roll > (clump > 0.62f ? 0.22f : 0.02f)) continue;
                     mesh = pick < 0.1f ? 6 : TreeKind(pick);
                 }
                 var y = WorldShape.Height(x, z) - 0.15f;

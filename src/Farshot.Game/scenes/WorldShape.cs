@@ -10,7 +10,7 @@ namespace Farshot.Game;
 public static class WorldShape
 {
     /// <summary>Height of the rig's origin above the ground it stands on.</summary>
-    public const float PlayerAboveGround = 1.0f;
+    public const float PlayerAboveGround = 0.95f;
 
     /// <summary>World rectangle covered by terrain (x from MinX, z from MinZ).</summary>
     public const float MinX = -600f, MinZ = -600f, SizeX = 1080f, SizeZ = 1180f;
@@ -22,7 +22,7 @@ public static class WorldShape
     public const float FieldHalfWidthAtPad = 12f, FieldSpread = 0.5f;
 
     /// <summary>Radius of the flat dirt pad around each firing position, and of its blend into the grass.</summary>
-    public const float PadRadius = 6f, PadBlend = 14f;
+    public const float PadRadius = 8f, PadBlend = 16f;
 
     // The firing positions ring this point; the ground rises gently away from it, so every field of fire
     // climbs a little toward its far end and targets stand against the slope rather than the sky.

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// The gameplay screen "2_GamePlay", one scene for all sixteen levels: the outdoor range, the level content
+/// roots, the player rig with its bolt-action rifle, the HUD and the panels, and the screen's components
+/// (<see cref="GamePlayScript"/>, <see cref="Game_Controller"/>) wired to them. The set-up for the stored level
+/// happens when the screen starts.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "2_GamePlay";
+    public const int BuildIndex = 2;
+
+    /// <summary>Where the rig waits before the level set-up moves it (a level number outside 1..16 leaves it there).</summary>
+    public static readonly Vector3 DefaultPlayerPosition = new(-62f, WorldShape.Height(-62f, 8f) + 0.95f, 8f);
+
+    private static readonly Lazy<AudioClip> ClickClip = new(() => new AudioClip(SoundRecipes.UiClick()));
+
+    private static readonly ObjectTemplate Bullet = new("Bullet", e =>
+    {
+        var o = new SceneObject(e, "Bullet");
+        o.AddComponent<Oru_Bullet>();
+        return o;
+    });
+
+    public static void Register(Engine engine) => engine.Scenes.Register(Name, BuildIndex, Build);
+
+    public static void Build(Engine engine)
+    {
+        var screen = BeginScreen(engine);
+        OutdoorWorld.Build(engine);
+        var roots = LevelContent.Build(engine);
+        FinishScreen(engine, screen, roots);
+        // The single place where the targets join the level content: LevelTargets.Populate(engine, roots) puts
+        // them on the stands of LevelLayout once the targets layer provides it.
+    }
+
+    /// <summary>
+    /// The screen's own object, made before anything else so that its start (the level set-up, which moves
+    /// the rig) runs before the rig's start.
+    /// </summary>
+    internal static (GamePlayScript Script, Game_Controller Controller) BeginScreen(Engine engine)
+    {
+        var screenObject = engine.CreateObject("GamePlay");
+        return (screenObject.AddComponent<GamePlayScript>(), screenObject.AddComponent<Game_Controller>());
+    }
+
+    /// <summary>The rig, the HUD, the panels and the click sound, wired into the screen's components.</summary>
+    internal static SceneObject FinishScreen(Engine engine, (GamePlayScript Script, Game_Controller Controller) screen, SceneObject[] roots)
+    {
+        var (script, controller) = screen;
+        var player = PlayerRig.Build(engine, DefaultPlayerPosition, 0f, new PlayerRigSettings
+        {
+            Bullet = Bullet,
+            ConfigureGun = g => g.SemiAuto = false,
+        });
+        var gun = player.GetComponentInChildren<Gun>(includeInactive: true);
+
+        var hud = GameplayHud.Build(engine, script);
+        var panels = GameplayPanels.Build(engine, script);
+
+        var clickObject = engine.CreateObject("Click");
+        var click = clickObject.AddComponent<AudioSource>(a =>
+        {
+            a.clip = ClickClip.Value;
+            a.playOnAwake = false;
+        });
+
+        script.LPlay = roots;
+        script.screen = hud.Screen;
+        script.Player = player;
+        script.loading = panels.Loading;
+        script.loadingAd = panels.LoadingAd;
+        script.aim = WeaponArt.Crosshair;
+        script.timer = hud.Timer;
+        script.target_text = hud.TargetText;
+        script.gun = gun;
+        script.click = click;
+        script.touchpadCanvas = hud.TouchpadCanvas;
+
+        controller.gun = gun;
+        controller.ammo = hud.AmmoText;
+        return player;
+    }
+}
