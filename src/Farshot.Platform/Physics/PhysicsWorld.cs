@@ -25,10 +25,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>A body moving more than this share of its smallest half-size in one step is swept (continuous collision).</summary>
     /// <remarks>
-    /// Below about three quarters of the half-size a thin triangle still pushes a body back the way it came; beyond
-    /// it small fast bodies (cases, splinters) can end up under the terrain. Sweeping costs, so only those are swept.
+    /// Beyond about half the half-size a step can carry a small body (a case, a splinter) so deep into a thin
+    /// triangle or a table top that it is pushed out the far side or stays stuck. Sweeping costs, so only those are swept.
     /// </remarks>
-    internal float SweptTravel = 0.75f;
+    internal float SweptTravel = 0.5f;
 
     private readonly World world;
     private readonly List<BodyLink> links = [];
