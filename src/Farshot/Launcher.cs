@@ -3,6 +3,9 @@ using Farshot.Platform;
 
 namespace Farshot;
 
+/// <summary>One run put together: its engine with the scenes registered, and where and how it starts.</summary>
+public sealed record Launch(Engine Engine, DeploymentSettings Settings, string StartScene, int Width, int Height, bool Fullscreen);
+
 /// <summary>
 /// Puts one run together: the log, the preference store, the deployment settings and the engine with its
 /// scenes, then hands over to the window or to the headless loop.
@@ -10,8 +13,28 @@ namespace Farshot;
 public static class Launcher
 {
     public const string LogFileName = "farshot.log";
+    public const float HeadlessFrameDelta = 1f / 60f;
 
     public static int Run(LaunchOptions options)
+    {
+        var launch = Prepare(options, out var problem);
+        if (launch is null)
+        {
+            Console.Error.WriteLine("farshot: " + problem);
+            return CommandLine.UsageError;
+        }
+        var engine = launch.Engine;
+        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value);
+        using var host = new DesktopHost(engine, launch.Width, launch.Height, launch.Fullscreen);
+        if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
+        return host.Run(launch.StartScene, options.Frames, options.ScreenshotPath);
+    }
+
+    /// <summary>
+    /// Opens the store, the log and the settings, makes the engine, registers the scenes and applies what the
+    /// command line sets before the first scene starts; null (and the reason) when the start scene is unknown.
+    /// </summary>
+    public static Launch? Prepare(LaunchOptions options, out string? problem)
     {
         var prefsPath = Path.GetFullPath(options.PrefsPath ?? PreferenceStore.DefaultPath());
         var log = new Log(toStandardError: true) { StandardErrorLevel = LogLevel.Warning };
@@ -19,34 +42,25 @@ public static class Launcher
         var prefs = PreferenceStore.Open(prefsPath, log);
         var settings = DeploymentSettings.Load(DeploymentSettings.PathBeside(prefsPath), log);
         var seed = options.Seed ?? Environment.TickCount;
-        var engineOptions = new EngineOptions { Log = log, Prefs = prefs, Seed = seed };
         log.Info($"Farshot starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         // Without a window the engine keeps its null renderer and the audio stays silent.
-        var engine = new Engine(engineOptions);
+        var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });
         RegisterScenes(engine);
 
         var names = engine.Scenes.Names.ToList();
-        var sceneProblem = (options.RenderBench ? options with { Scene = RenderBenchScene.Name } : options).CheckScene(names);
-        if (sceneProblem is not null)
-        {
-            Console.Error.WriteLine("farshot: " + sceneProblem);
-            return CommandLine.UsageError;
-        }
+        var start = options.RenderBench ? options with { Scene = RenderBenchScene.Name } : options;
+        problem = start.CheckScene(names);
+        if (problem is not null) return null;
 
-        Prepare(engine, options);
+        if (options.Level is { } level) prefs.SetInt("levelConditions", level);
+        if (options.Offline) engine.Device.Offline = true;
         var width = options.Width ?? settings.WindowWidth;
         var height = options.Height ?? settings.WindowHeight;
         engine.Screen.Width = width;
         engine.Screen.Height = height;
-
-        if (options.Headless) return RunHeadless(engine, options, names);
-        using var host = new DesktopHost(engine, width, height, options.Fullscreen || settings.Fullscreen);
-        if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
-        return host.Run(options.StartScene(names), options.Frames, options.ScreenshotPath);
+        return new Launch(engine, settings, start.StartScene(names), width, height, options.Fullscreen || settings.Fullscreen);
     }
-
-    public const float HeadlessFrameDelta = 1f / 60f;
 
     /// <summary>The game's scenes first (the first one is the default start), then the window tests' scenes.</summary>
     public static void RegisterScenes(Engine engine)
@@ -55,18 +69,10 @@ public static class Launcher
         TestScenes.Register(engine);
     }
 
-    /// <summary>What the command line sets in the engine before the first scene starts.</summary>
-    private static void Prepare(Engine engine, LaunchOptions options)
+    private static int RunHeadless(Engine engine, string scene, int frames)
     {
-        if (options.Level is { } level) engine.Prefs.SetInt("levelConditions", level);
-    }
-
-    private static int RunHeadless(Engine engine, LaunchOptions options, IReadOnlyList<string> names)
-    {
-        var scene = options.StartScene(names);
         engine.MakeCurrent();
         engine.Scenes.LoadImmediately(scene);
-        var frames = options.Frames!.Value;
         var ran = 0;
         while (ran < frames && !engine.QuitRequested)
         {

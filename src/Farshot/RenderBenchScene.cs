@@ -91,10 +91,10 @@ public static class RenderBenchScene
             return 1;
         }
         times.Sort();
-        var (meshes, _) = host.Renderer.LastFrameCounts;
+        var (meshes, calls, _) = host.Renderer.LastFrameCounts;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv,
-            $"render-bench: {MeshCount} lit meshes, {engine.Screen.Width}x{engine.Screen.Height}, {times.Count} frames, {meshes} draw calls a frame: "
+            $"render-bench: {MeshCount} lit meshes, {engine.Screen.Width}x{engine.Screen.Height}, {times.Count} frames, {meshes} meshes in {calls} draw calls a frame: "
             + $"median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms, mean {times.Average():F2} ms"));
         return 0;
     }

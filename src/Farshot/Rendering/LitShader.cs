@@ -4,9 +4,11 @@ using Raylib_cs;
 namespace Farshot.Rendering;
 
 /// <summary>
-/// The world's surface shader (GLSL 330). Lighting happens in our own left-handed world space: the model and
-/// normal matrices are plain world matrices, and only the view matrix carries the z mirror, so light
-/// directions, positions and the eye position are handed over unmirrored.
+/// The world's surface shader (GLSL 330), drawn instanced: every mesh goes through Raylib's instanced draw,
+/// each instance carrying its world matrix as a vertex attribute, so all objects that share a mesh and a
+/// material take one draw call. Lighting happens in our own left-handed world space: the instance matrices
+/// are plain world matrices, and only the view matrix carries the z mirror, so light directions, positions
+/// and the eye position are handed over unmirrored.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -18,10 +20,10 @@ internal sealed class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        // Each instance's model matrix (world placement); mvp is then view x projection only.
+        in mat4 instanceTransform;
 
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 uvTransform;
 
         out vec3 fragPosition;
@@ -31,11 +33,16 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The cofactor matrix is the inverse transpose times the determinant: it keeps normals square to
+            // surfaces under non-uniform scales, costs three cross products, and the scale goes with normalize.
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            fragNormal = normalize(cofactor * vertexNormal);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -166,6 +173,8 @@ internal sealed class LitShader : IDisposable
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.VectorView] = viewPos;
+            // The instanced draw feeds the instance matrices to the attribute at the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         }
     }
 

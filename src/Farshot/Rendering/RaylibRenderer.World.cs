@@ -20,11 +20,13 @@ public sealed partial class RaylibRenderer
     private readonly Vector4[] lightColour = new Vector4[LitShader.MaxLocalLights];
     private readonly Vector4[] lightDirCone = new Vector4[LitShader.MaxLocalLights];
     private int drawnMeshes;
+    private int drawCalls;
     private int drawnCameras;
 
     private void DrawCameras(Engine engine)
     {
         drawnMeshes = 0;
+        drawCalls = 0;
         drawnCameras = 0;
         var world = engine.RenderWorld;
         var width = Raylib.GetScreenWidth();
@@ -49,10 +51,8 @@ public sealed partial class RaylibRenderer
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Sky:
+                // The sky itself is painted after the opaque world, into what the world leaves uncovered.
                 Raylib.ClearBackground(FontCache.ToRl(settings.SkyHorizonColor.WithAlpha(1f)));
-                var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
-                sky.Draw(width, height, t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
-                    Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(FontCache.ToRl(camera.backgroundColor.WithAlpha(1f)));
@@ -79,12 +79,23 @@ public sealed partial class RaylibRenderer
 
         SetCameraUniforms(world, settings, position, sunDirection, sunRadiance);
 
-        foreach (var item in visible.Opaque) DrawItem(item);
+        DrawOpaque();
+
+        if (camera.clearFlags == CameraClearFlags.Sky)
+        {
+            var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+            sky.Draw(width, height, t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
+                Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
+        }
 
         if (visible.Transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var item in visible.Transparent) DrawItem(item);
+            foreach (var item in visible.Transparent)
+            {
+                single[0] = Matrix4x4.Transpose(item.World);
+                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1);
+            }
             Rlgl.EnableDepthMask();
         }
 
@@ -115,9 +126,55 @@ public sealed partial class RaylibRenderer
         lit.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
     }
 
-    private unsafe void DrawItem(in DrawItem item)
+    /// <summary>Objects sharing a mesh and a material, drawn together; groups go nearest first.</summary>
+    private sealed class Batch
     {
-        var m = item.Material ?? DefaultMaterial;
+        public Farshot.Platform.Mesh Mesh = null!;
+        public Material Material = null!;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public int FirstSeen;
+    }
+
+    private readonly Dictionary<(int Mesh, Material Material), Batch> batches = [];
+    private readonly List<Batch> batchOrder = [];
+    private readonly Matrix4x4[] single = new Matrix4x4[1];
+
+    private void DrawOpaque()
+    {
+        foreach (var b in batchOrder) b.Count = 0;
+        batchOrder.Clear();
+        // Near to far order of the list decides the order of the groups (their nearest member first).
+        foreach (var item in visible.Opaque)
+        {
+            var material = item.Material ?? DefaultMaterial;
+            var key = (item.Mesh.Id, material);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new Batch();
+                batches[key] = batch;
+            }
+            if (batch.Count == 0)
+            {
+                batch.Mesh = item.Mesh;
+                batch.Material = material;
+                batch.FirstSeen = batchOrder.Count;
+                batchOrder.Add(batch);
+            }
+            if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+            // Raylib's matrices are the transpose of ours (column vectors).
+            batch.Transforms[batch.Count++] = Matrix4x4.Transpose(item.World);
+        }
+        foreach (var batch in batchOrder) DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count);
+        if (batches.Count > 4 * Math.Max(16, batchOrder.Count))
+        {
+            // Keep the table from growing with every mesh the game ever drew.
+            foreach (var key in batches.Where(p => p.Value.Count == 0).Select(p => p.Key).ToList()) batches.Remove(key);
+        }
+    }
+
+    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count)
+    {
         var c = m.Color;
         var scale = m.TextureScale;
         var offset = m.TextureOffset;
@@ -126,12 +183,12 @@ public sealed partial class RaylibRenderer
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.Texture);
 
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var transform = Matrix4x4.Transpose(item.World);
-        foreach (var part in gpu.Get(item.Mesh))
+        foreach (var part in gpu.Get(mesh))
         {
-            Raylib.DrawMesh(part, material, transform);
-            drawnMeshes++;
+            Raylib.DrawMeshInstanced(part, material, transforms, count);
+            drawCalls++;
         }
+        drawnMeshes += count;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

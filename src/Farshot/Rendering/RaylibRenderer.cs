@@ -36,8 +36,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes and textures currently held on the GPU.</summary>
     public (int Meshes, int Textures) GpuObjects => (gpu.MeshCount, gpu.TextureCount);
 
-    /// <summary>What the last frame drew: meshes, cameras.</summary>
-    public (int Meshes, int Cameras) LastFrameCounts => (drawnMeshes, drawnCameras);
+    /// <summary>What the last frame drew: objects, draw calls for them, cameras.</summary>
+    public (int Meshes, int DrawCalls, int Cameras) LastFrameCounts => (drawnMeshes, drawCalls, drawnCameras);
 
     /// <summary>Saves the picture of the frame being drawn (or the next one) to a PNG file, just before it is shown.</summary>
     public void CaptureFrame(string path) => captureTo = path;

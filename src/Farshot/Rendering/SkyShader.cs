@@ -4,16 +4,19 @@ using Raylib_cs;
 namespace Farshot.Rendering;
 
 /// <summary>
-/// Paints the sky behind the world: a full-window quad whose fragments rebuild their view direction from the
-/// camera's basis, so the horizon tilts and rolls with the view. Works in our own world space (no mirror).
+/// Paints the sky behind the world: a full-window quad at the far plane, drawn after the opaque world with the
+/// depth test on, so only the pixels the world leaves uncovered pay for it. Its fragments rebuild their view
+/// direction from the camera's basis, so the horizon tilts and rolls with the view. Works in our own world
+/// space (no mirror).
 /// </summary>
 internal sealed class SkyShader : IDisposable
 {
+    // The quad comes in normalised device coordinates and goes out at the far plane (depth 1), so with the
+    // depth test on it only fills what the world left uncovered.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     private const string FragmentSource = """
@@ -73,7 +76,7 @@ internal sealed class SkyShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>Draws the sky over the whole window for a camera with this basis and field of view.</summary>
+    /// <summary>Draws the sky behind what is drawn so far, for a camera with this basis and field of view.</summary>
     public void Draw(int width, int height, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalfFov,
         Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunRadiance)
     {
@@ -87,9 +90,12 @@ internal sealed class SkyShader : IDisposable
         Raylib.SetShaderValue(Shader, skyGround, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunDirection, sunDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, sunColor, sunRadiance, ShaderUniformDataType.Vec3);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(Shader);
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib.DrawRectangleV(new Vector2(-1f, -1f), new Vector2(2f, 2f), Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

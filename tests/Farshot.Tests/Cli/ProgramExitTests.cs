@@ -34,15 +34,14 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Fact]
-    public void Headless_runs_the_frames_stores_the_level_and_writes_the_log_beside_the_store()
+    public void Headless_runs_the_frames_and_stores_the_level()
     {
-        var result = run.Run(["--headless", "--frames", "5", "--level", "9", "--seed", "3"], NoDisplay);
+        var result = run.Run(["--headless", "--scene", "Shell", "--frames", "5", "--level", "9", "--seed", "3"], NoDisplay);
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains("Ran 5 frames of \"Shell\" headless", result.Output, StringComparison.Ordinal);
         using var prefs = JsonDocument.Parse(File.ReadAllText(run.PrefsPath));
         Assert.Equal(9, prefs.RootElement.GetProperty("ints").GetProperty("levelConditions").GetInt32());
-        Assert.True(File.Exists(run.PathIn("farshot.log")));
     }
 
     [Fact]

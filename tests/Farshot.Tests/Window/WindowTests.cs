@@ -23,9 +23,9 @@ public sealed class WindowTests : IDisposable
     private static bool Near(byte value, int target, int tolerance = 40) => Math.Abs(value - target) <= tolerance;
 
     [DisplayFact]
-    public void The_start_scene_draws_sky_ground_interface_and_overlay()
+    public void The_shell_scene_draws_sky_ground_interface_and_overlay()
     {
-        var png = Shoot("--frames", "60");
+        var png = Shoot("--scene", "Shell", "--frames", "60");
         Assert.Equal((1280, 720), (png.Width, png.Height));
 
         // Not blank: a lit, fogged world has many shades.

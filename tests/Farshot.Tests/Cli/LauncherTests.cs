@@ -1,0 +1,67 @@
+namespace Farshot.Tests.Cli;
+
+public sealed class LauncherTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("farshot-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Prefs => Path.Combine(folder, "prefs.json");
+
+    [Fact]
+    public void The_command_line_sets_level_network_and_window_before_the_first_scene_and_wins_over_the_settings()
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "windowWidth": 1024, "windowHeight": 600, "fullscreen": true }""");
+
+        var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs, Level = 12, Offline = true, Height = 500, Seed = 4 }, out var problem);
+
+        Assert.Null(problem);
+        Assert.NotNull(launch);
+        var engine = launch.Engine;
+        Assert.Equal(12, engine.Prefs.GetInt("levelConditions"));
+        Assert.True(engine.Device.Offline);
+        Assert.Equal((1024, 500, true), (launch.Width, launch.Height, launch.Fullscreen));
+        Assert.Equal((1024, 500), (engine.Screen.Width, engine.Screen.Height));
+        Assert.Equal(engine.Scenes.Names.First(), launch.StartScene);
+        Assert.True(File.Exists(Path.Combine(folder, "farshot.log")));
+    }
+
+    [Fact]
+    public void Without_options_nothing_is_stored_and_the_network_is_not_overridden()
+    {
+        var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs }, out _);
+
+        Assert.NotNull(launch);
+        Assert.False(launch.Engine.Prefs.HasKey("levelConditions"));
+        Assert.False(launch.Engine.Device.Offline);
+        Assert.Equal((1280, 720, false), (launch.Width, launch.Height, launch.Fullscreen));
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_stops_the_launch_with_the_reason()
+    {
+        var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs, Scene = "Nowhere", Level = 3 }, out var problem);
+
+        Assert.Null(launch);
+        Assert.Contains("\"Nowhere\"", problem, StringComparison.Ordinal);
+        Assert.False(File.Exists(Prefs), "a refused launch must not write the store");
+    }
+
+    [Theory]
+    [InlineData("Shell")]
+    [InlineData("Test_Orientation")]
+    [InlineData("Test_Interface")]
+    [InlineData("Bench_LitMeshes")]
+    public void The_shell_and_test_scenes_build_and_run_headless(string name)
+    {
+        var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs, Scene = name }, out var problem);
+        Assert.True(launch is not null, problem);
+        var engine = launch.Engine;
+        Assert.Equal(name, launch.StartScene);
+
+        engine.Scenes.LoadImmediately(name);
+        engine.Frame(1f / 60f);
+        Assert.Empty(engine.Log.Errors);
+        Assert.NotNull(engine.MainCamera);
+    }
+}
