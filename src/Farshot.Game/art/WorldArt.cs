@@ -67,6 +67,23 @@ public static class WorldArt
         return sphere.RecalculateNormals();
     }
 
+    /// <summary>A patch of trodden dirt with a ragged edge, flat on y 0, for a firing position.</summary>
+    public static MeshData DirtPad(float radius, int seed)
+    {
+        var pad = MeshBuilder.Disc(radius, 28, Color.FromHex(0x8E7150));
+        var p = pad.Positions;
+        for (var i = 1; i < p.Length; i++)
+        {
+            var angle = MathF.Atan2(p[i].Z, p[i].X);
+            var k = 0.82f + 0.3f * WorldShape.Noise.Value(MathF.Cos(angle) * 2.5f + seed, MathF.Sin(angle) * 2.5f + seed, seed);
+            p[i] = new Vector3(p[i].X * k, 0f, p[i].Z * k);
+            // The rim fades toward the grass colour so the edge does not look cut out.
+            pad.Colors[i] = Color.FromHex(0x7C7448);
+        }
+        pad.Colors[0] = Color.FromHex(0x947554);
+        return pad;
+    }
+
     // ----- the far horizon -----
 
     /// <summary>
@@ -96,7 +113,7 @@ public static class WorldArt
                 positions.Add(new Vector3(p.X, height, p.Y));
                 var snowLine = WorldShape.SmoothStep(150f, 230f, height);
                 var c = Color.Lerp(rock, snow, snowLine);
-                colors.Add(Color.Lerp(c, haze, 0.55f - 0.2f * snowLine));
+                colors.Add(Color.Lerp(c, haze, 0.42f - 0.15f * snowLine));
             }
         }
         var indices = new List<int>();
@@ -219,7 +236,7 @@ public static class WorldArt
     public static MeshData Berm(float length)
     {
         var mound = MeshBuilder.Sphere(1f, 16, 6, Earth);
-        var grass = Color.FromHex(0x6E8A45);
+        var grass = Color.FromHex(0x557F33);
         for (var i = 0; i < mound.Colors.Length; i++)
             mound.Colors[i] = Color.Lerp(Earth, grass, Math.Clamp(mound.Positions[i].Y * 1.5f + 0.2f, 0f, 1f));
         return mound.Transformed(Matrix4x4.CreateScale(length * 0.5f, 3.2f, 5f) * Matrix4x4.CreateTranslation(0, -0.6f, 0));

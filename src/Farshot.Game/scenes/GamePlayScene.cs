@@ -20,13 +20,6 @@ public static class GamePlayScene
 
     private static readonly Lazy<AudioClip> ClickClip = new(() => new AudioClip(SoundRecipes.UiClick()));
 
-    private static readonly ObjectTemplate Bullet = new("Bullet", e =>
-    {
-        var o = new SceneObject(e, "Bullet");
-        o.AddComponent<Oru_Bullet>();
-        return o;
-    });
-
     public static void Register(Engine engine) => engine.Scenes.Register(Name, BuildIndex, Build);
 
     public static void Build(Engine engine)
@@ -35,8 +28,7 @@ public static class GamePlayScene
         OutdoorWorld.Build(engine);
         var roots = LevelContent.Build(engine);
         FinishScreen(engine, screen, roots);
-        // The single place where the targets join the level content: LevelTargets.Populate(engine, roots) puts
-        // them on the stands of LevelLayout once the targets layer provides it.
+        LevelTargets.Populate(engine, roots);
     }
 
     /// <summary>
@@ -55,7 +47,7 @@ public static class GamePlayScene
         var (script, controller) = screen;
         var player = PlayerRig.Build(engine, DefaultPlayerPosition, 0f, new PlayerRigSettings
         {
-            Bullet = Bullet,
+            Bullet = BulletArt.Template,
             ConfigureGun = g => g.SemiAuto = false,
         });
         var gun = player.GetComponentInChildren<Gun>(includeInactive: true);

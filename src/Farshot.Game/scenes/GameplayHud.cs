@@ -18,15 +18,16 @@ public sealed record GameplayHudParts(
 
 /// <summary>
 /// Builds the gameplay HUD in the interface space: the countdown on its bar at the top centre, the pause
-/// button top right, the targets and ammunition counters top left, and the fire and zoom buttons bottom right;
-/// under them all, the touch pad that turns drags into look input.
+/// button top right, the targets and ammunition counters on the left under the distance score, and the fire
+/// and zoom buttons bottom right; under them all, the touch pad that turns drags into look input.
 /// </summary>
 public static class GameplayHud
 {
     public static readonly Vector2 TimerPosition = new(0f, GamePlayScript.ControlsShownY);
     public static readonly Vector2 PausePosition = new(2.55f, GamePlayScript.ControlsShownY);
-    public static readonly Vector2 TargetsPosition = new(-2.28f, 1.42f);
-    public static readonly Vector2 AmmoPosition = new(-2.28f, 1.06f);
+    // Under the distance score, which the overlay draws in the top-left corner (20..320 × 20..100 pixels at 720p).
+    public static readonly Vector2 TargetsPosition = new(-2.28f, 0.98f);
+    public static readonly Vector2 AmmoPosition = new(-2.28f, 0.62f);
     public static readonly Vector2 FirePosition = new(2.3f, -0.98f);
     public static readonly Vector2 ZoomPosition = new(1.42f, -1.24f);
 

@@ -24,6 +24,9 @@ public static class OutdoorWorld
     public const float ColliderCellSize = 10f;
     public const int ColliderChunkCells = 64;
 
+    /// <summary>Radius of the dirt patch drawn at each firing position (inside the flat part of the pad).</summary>
+    public const float PadMeshRadius = 4.2f;
+
     // The meshes of the world never change, so they are made once per process and shared by every load.
     private static readonly Lazy<WorldMeshes> Meshes = new(BuildMeshes, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -34,6 +37,7 @@ public static class OutdoorWorld
         Mesh[] Terrain,
         MeshData[] ColliderData,
         Mesh Mountains,
+        Mesh[] Pads,
         Mesh[] Scatter,
         Placement[] Placements,
         Texture GrassDetail);
@@ -76,6 +80,20 @@ public static class OutdoorWorld
             solid.Tag = GroundTag;
             var data = meshes.ColliderData[i];
             solid.AddComponent<MeshCollider>(c => c.mesh = data);
+        }
+
+        var padMaterial = new Material("Pads") { Texture = meshes.GrassDetail, TextureScale = new Vector2(2f, 2f) };
+        var pads = engine.CreateObject("Pads");
+        foreach (var field in WorldShape.LevelFields)
+        {
+            var pad = engine.CreateObject("Pad" + field.Level, pads);
+            pad.Transform.LocalPosition = new Vector3(field.Pad.X, field.PadHeight + 0.02f, field.Pad.Y);
+            var mesh = meshes.Pads[field.Level - 1];
+            pad.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = padMaterial;
+            });
         }
 
         var mountains = engine.CreateObject("Mountains");
@@ -139,6 +157,8 @@ public static class OutdoorWorld
         var haze = new Color(0.70f, 0.79f, 0.90f);
         var mountains = new Mesh(WorldArt.MountainRing(new Vector2(-60f, 0f), 1050f, 1750f, haze), "Mountains");
 
+        var pads = WorldShape.LevelFields.Select(f => new Mesh(WorldArt.DirtPad(PadMeshRadius, f.Level), "Pad " + f.Level)).ToArray();
+
         Mesh[] scatter =
         [
             new(WorldArt.Conifer(Color.FromHex(0x2F5A2E)), "Fir"),
@@ -150,7 +170,7 @@ public static class OutdoorWorld
             new(WorldArt.Rock(2), "Boulder"),
         ];
         var grass = new Texture("Grass detail", ImageBuilder.Noise(128, 128, new Color(0.80f, 0.80f, 0.80f), Color.White, 5, 6, 6, 4)) { Repeat = true };
-        return new WorldMeshes(terrain, colliders, mountains, scatter, Scatter(), grass);
+        return new WorldMeshes(terrain, colliders, mountains, pads, scatter, Scatter(), grass);
     }
 
     /// <summary>Grass in two greens, drier up the hills, rock on steep slopes, bare dirt on the pads.</summary>
@@ -165,7 +185,8 @@ public static class OutdoorWorld
         var h = WorldShape.Height(x, z);
         c = Color.Lerp(c, dry, WorldShape.SmoothStep(8f, 30f, h) * 0.5f);
         c = Color.Lerp(c, rock, WorldShape.SmoothStep(0.86f, 0.7f, normal.Y));
-        return Color.Lerp(c, dirt, WorldShape.PadDirt(x, z));
+        // Around the dirt patch the grass is worn thin.
+        return Color.Lerp(c, dirt, WorldShape.PadDirt(x, z) * 0.35f);
     }
 
     /// <summary>
