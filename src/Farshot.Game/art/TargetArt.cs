@@ -104,7 +104,7 @@ public static class TargetArt
 
     // ----- bottles -----
 
-    private sealed record BottleParts(Mesh Body, Mesh Label, Material Glass, (Mesh Mesh, Vector3 Centre, float Radius)[] Shards, ObjectTemplate Splinters)
+    private sealed record BottleParts(Mesh Body, Mesh Label, Material Glass, (Mesh Mesh, Vector3 Centre, Vector3 Box)[] Shards, ObjectTemplate Splinters)
     {
         public static BottleParts Make(GlassColour colour, float scale)
         {
@@ -115,21 +115,16 @@ public static class TargetArt
                 MeshBuilder.Cylinder(0.0535f * scale, 0.09f * scale, 18, caps: false, color: LabelColour(colour)).Transformed(Matrix4x4.CreateTranslation(0, 0.12f * scale, 0)),
                 MeshBuilder.Cylinder(0.021f * scale, 0.016f * scale, 10, color: new Color(0.78f, 0.7f, 0.22f)).Transformed(Matrix4x4.CreateTranslation(0, 0.356f * scale, 0))), "bottle-label");
             var shards = MeshBuilder.LatheFragments(profile, 16, ShardWedges, ShardBands, 0.004f * scale)
-                .Select(f => (new Mesh(f.Mesh, "bottle-shard"), f.Centre, ShardRadius(f.Mesh)))
+                .Select(f => (new Mesh(f.Mesh, "bottle-shard"), f.Centre, ShardBox(f.Mesh)))
                 .ToArray();
             var glass = Material.Glass(tint, "glass-" + colour);
             glass.DoubleSided = true;
             return new BottleParts(body, label, glass, shards, EffectArt.GlassSplinters(tint with { A = 1f }));
         }
 
-        // A ball inside the shard: small enough that neighbouring shards do not start out overlapping.
-        private static float ShardRadius(MeshData mesh)
-        {
-            var size = mesh.Bounds.Size;
-            float[] sides = [size.X, size.Y, size.Z];
-            Array.Sort(sides);
-            return MathF.Max(0.006f, sides[1] * 0.3f);
-        }
+        // A box inside the shard's bounds: flat enough to lie still once it lands (a ball would roll off the
+        // stand), small enough that neighbouring shards do not start out overlapping.
+        private static Vector3 ShardBox(MeshData mesh) => Vector3.Max(mesh.Bounds.Size * 0.6f, new Vector3(0.008f));
     }
 
     private static readonly Material labelMaterial = new("bottle-label") { Specular = 0.1f };
@@ -172,9 +167,10 @@ public static class TargetArt
             r.Mesh = parts.Label;
             r.Material = labelMaterial;
         });
+        pieces.AddComponent<ShardScatter>();
         for (var i = 0; i < parts.Shards.Length; i++)
         {
-            var (mesh, centre, radius) = parts.Shards[i];
+            var (mesh, centre, box) = parts.Shards[i];
             var shard = new SceneObject(e, "Shard" + i, pieces);
             shard.Transform.LocalPosition = centre;
             shard.AddComponent<MeshRenderer>(r =>
@@ -183,7 +179,7 @@ public static class TargetArt
                 r.Material = parts.Glass;
                 r.Enabled = false;
             });
-            shard.AddComponent<SphereCollider>(c => c.radius = radius);
+            shard.AddComponent<BoxCollider>(c => c.size = box);
             shard.AddComponent<RigidBody>(r =>
             {
                 r.isKinematic = true;
@@ -192,6 +188,35 @@ public static class TargetArt
             });
         }
         return bottle;
+    }
+
+    /// <summary>
+    /// Throws the shards apart the moment the bottle lets them go: out from the bottle's axis and a little up,
+    /// each with its own spin, so the glass bursts instead of sagging in place.
+    /// </summary>
+    internal sealed class ShardScatter : Component
+    {
+        public float OutwardSpeed = 1.1f, UpSpeed = 0.9f, Spin = 14f;
+
+        private RigidBody[] shards = [];
+
+        protected override void OnStart() => shards = SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true).ToArray();
+
+        protected override void OnPhysicsStep()
+        {
+            if (shards.Length == 0 || shards[0].isKinematic) return;
+            var axis = Transform.Position;
+            var up = Transform.Up;
+            for (var i = 0; i < shards.Length; i++)
+            {
+                var offset = shards[i].Transform.Position - axis;
+                var outward = MathX.SafeNormalize(offset - up * Vector3.Dot(offset, up));
+                var jitter = 0.75f + 0.5f * ((i * 7919) % 13) / 12f;
+                shards[i].velocity += (outward * OutwardSpeed + up * UpSpeed) * jitter;
+                shards[i].angularVelocity = new Vector3(MathF.Sin(i * 1.7f), MathF.Cos(i * 2.3f), MathF.Sin(i * 3.1f + 1f)) * Spin;
+            }
+            Enabled = false;
+        }
     }
 
     // ----- melons -----
