@@ -71,7 +71,11 @@ public abstract class Collider : Component
         {
             if (isTriggerValue == value) return;
             isTriggerValue = value;
-            if (Link is not null) Engine.Physics.TriggerChanged(value);
+            if (Link is null) return;
+            var physics = Engine.Physics;
+            physics.TriggerChanged(value);
+            // Fresh shapes drop the contacts the collider had as a solid (or gains as one).
+            physics.Rebuild(this);
         }
     }
 

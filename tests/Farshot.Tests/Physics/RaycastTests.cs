@@ -70,6 +70,21 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_trigger_is_hit_by_rays_but_lets_bodies_fall_through_it()
+    {
+        var e = NewEngine();
+        var zone = StaticBox(e, "Zone", new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
+        zone.GetComponent<BoxCollider>()!.isTrigger = true;
+        var log = zone.AddComponent<ContactRecorder>();
+        var ball = DynamicBox(e, "Ball", new Vector3(0, 3, 0));
+        Run(e, 1.5f);
+        Assert.True(ball.Transform.Position.Y < -1f);
+        Assert.Empty(log.Contacts);
+        Assert.True(e.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10f));
+        Assert.Same(zone, hit.sceneObject);
+    }
+
+    [Fact]
     public void A_ray_starting_inside_a_box_hits_it_at_distance_zero_facing_back_along_the_ray()
     {
         var (e, _) = Row();
