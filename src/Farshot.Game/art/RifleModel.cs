@@ -28,7 +28,7 @@ public static class RifleModel
     private static readonly Color DarkSteel = Color.FromHex(0x1A1C1F);
     private static readonly Color Wood = Color.FromHex(0x6B4424);
     private static readonly Color DarkWood = Color.FromHex(0x4A2D17);
-    private static readonly Color LensTint = new(0.30f, 0.45f, 0.62f);
+    private static readonly Color LensTint = new(0.10f, 0.14f, 0.20f);
 
     private static readonly Lazy<Parts> Shared = new(BuildParts);
 
@@ -104,9 +104,9 @@ public static class RifleModel
             Moved(MeshBuilder.Cylinder(0.009f, 0.028f, 14, true, DarkSteel).Transformed(Matrix4x4.CreateRotationZ(MathF.PI / 2f)), new Vector3(0.024f, 0.060f, 0.03f)));
 
         var lenses = MeshData.Combine(
-            // Front and rear glass, each a disc facing out of its end of the scope.
-            MeshBuilder.Disc(0.024f, 24, LensTint).Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.060f, 0.2245f)),
-            MeshBuilder.Disc(0.019f, 24, LensTint).Transformed(Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.060f, -0.1645f)));
+            // Front and rear glass, each a disc closing its bell and facing out of its end of the scope.
+            MeshBuilder.Disc(0.027f, 24, LensTint).Transformed(Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.060f, 0.2245f)),
+            MeshBuilder.Disc(0.021f, 24, LensTint).Transformed(Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0.060f, -0.1645f)));
 
         // The bolt: a short arm out to the right from the receiver with a round knob.
         var bolt = MeshData.Combine(

@@ -16,7 +16,7 @@ public static class WeaponArt
     /// <summary>The surround is drawn 1.8 screen heights wide; its hole sits just inside the scope picture's black rim.</summary>
     public const float SurroundHoleOfSize = 0.39f / 1.8f;
 
-    private static readonly Lazy<Texture> crosshair = new(() => new Texture("crosshair", CrosshairImage(48)));
+    private static readonly Lazy<Texture> crosshair = new(() => new Texture("crosshair", CrosshairImage()));
     private static readonly Lazy<Texture> scope = new(() => new Texture("scope", ImageBuilder.Scope(1024)));
     private static readonly Lazy<Texture> surround = new(() => new Texture("scope-surround", SurroundImage(512)));
 
@@ -38,18 +38,29 @@ public static class WeaponArt
     public static AudioClip ReloadEnd => reloadEnd.Value;
     public static AudioClip ShellLand => shellLand.Value;
 
-    /// <summary>Thin light lines with a dark edge so they read on sky and on grass, and a centre dot.</summary>
-    internal static ImageData CrosshairImage(int size)
+    /// <summary>Side of the crosshair picture; its lines fill only the middle <see cref="CrosshairLines"/> pixels.</summary>
+    public const int CrosshairSize = 128, CrosshairLines = 48;
+
+    /// <summary>
+    /// Short light lines with a dark edge so they read on sky and on grass, and a red centre dot, in the middle
+    /// of a larger clear square: the zoomed view places the sight-offset label from this picture's size, and
+    /// at this size the label sits just above and right of the reticle's centre.
+    /// </summary>
+    internal static ImageData CrosshairImage()
     {
-        var image = ImageBuilder.Crosshair(size, new Color(0f, 0f, 0f, 0.6f), thickness: 4f, gap: size * 0.14f);
-        var light = ImageBuilder.Crosshair(size, new Color(0.95f, 0.97f, 0.9f), thickness: 1.6f, gap: size * 0.14f + 1f);
+        const int n = CrosshairLines;
+        var lines = ImageBuilder.Crosshair(n, new Color(0f, 0f, 0f, 0.6f), thickness: 4f, gap: n * 0.14f);
+        var light = ImageBuilder.Crosshair(n, new Color(0.95f, 0.97f, 0.9f), thickness: 1.6f, gap: n * 0.14f + 1f);
         var dot = new Color(1f, 0.3f, 0.2f);
-        var c = new Vector2(size * 0.5f);
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
+        var c = new Vector2(n * 0.5f);
+        var image = new ImageData(CrosshairSize, CrosshairSize);
+        var at = (CrosshairSize - n) / 2;
+        for (var y = 0; y < n; y++)
+            for (var x = 0; x < n; x++)
             {
-                image.BlendPixel(x, y, light.GetPixel(x, y), light.GetAlpha(x, y));
-                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) <= 1.6f) image.BlendPixel(x, y, dot);
+                lines.BlendPixel(x, y, light.GetPixel(x, y));
+                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) <= 1.6f) lines.BlendPixel(x, y, dot);
+                image.SetPixel(at + x, at + y, lines.GetPixel(x, y));
             }
         return image;
     }

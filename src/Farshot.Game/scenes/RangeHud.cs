@@ -79,6 +79,32 @@ public sealed class RangeHud : Component
         }
     }
 
+    private static readonly TextStyle ReadoutStyle = new() { FontSize = 30f, Color = Color.White };
+
+    /// <summary>
+    /// The interface space is drawn under the overlay, so the scope's black would hide the buttons; while the
+    /// scope is up their pictures and the cartridge count are drawn again on top of it, in the same places.
+    /// </summary>
+    protected override void OnOverlay()
+    {
+        if (gunHanddle?.CurrentGun is not { Zooming: true } gun) return;
+        var overlay = Engine.Overlay;
+        DrawRound(overlay, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value);
+        DrawRound(overlay, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value);
+        var corner = Engine.Screen.InterfaceToPixels(new Vector2(-2.68f, 1.46f));
+        overlay.Label(new PixelRect(corner.X, corner.Y, 300f, 40f), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture), ReadoutStyle);
+    }
+
+    private void DrawRound(OverlaySystem overlay, Vector2 centre, float diameter, Texture disc, Texture icon)
+    {
+        var screen = Engine.Screen;
+        var c = screen.InterfaceToPixels(centre);
+        var side = diameter * screen.PixelsPerUnit;
+        overlay.DrawTexture(new PixelRect(c.X - side / 2f, c.Y - side / 2f, side, side), disc, Color.White);
+        var inner = side * 0.55f;
+        overlay.DrawTexture(new PixelRect(c.X - inner / 2f, c.Y - inner / 2f, inner, inner), icon, Color.White);
+    }
+
     private static SceneObject Node(Engine engine, string name, SceneObject? parent, Vector2 position)
     {
         var o = engine.CreateObject(name, parent);

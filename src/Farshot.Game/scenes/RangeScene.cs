@@ -81,7 +81,7 @@ public static class RangeScene
                 var baseColor = Color.Lerp(lush, grass, patch);
                 return Color.Lerp(Color.Lerp(baseColor, dry, slope), dirt, pad);
             },
-            -260f, -60f, 520f, 520f, 130, 130);
+            -260f, -60f, 520f, 520f, 64, 64);
         var material = new Material("range-ground");
         for (var i = 0; i < chunks.Count; i++)
         {

@@ -275,7 +275,7 @@ public class GunTests
         var overlay = rig.Engine.Overlay;
         rig.Step();
         var cross = Assert.Single(overlay.CommandsOf<OverlayTexture>(), c => c.Texture == WeaponArt.Crosshair);
-        Assert.Equal(new PixelRect(616f, 336f, 48f, 48f), cross.Rect);
+        Assert.Equal(new PixelRect(576f, 296f, 128f, 128f), cross.Rect);
         Assert.Equal(new Color(1f, 1f, 1f, 0.8f), cross.Tint);
         Assert.Empty(overlay.CommandsOf<OverlayLabel>());
 
@@ -286,7 +286,7 @@ public class GunTests
         Assert.Equal(new PixelRect(352f, 72f, 576f, 576f), scope.Rect);
         var label = Assert.Single(overlay.CommandsOf<OverlayLabel>());
         Assert.Equal("H 1 : V -2", label.Text);
-        Assert.Equal(new PixelRect(640f - 48f * 0.2f + 30f, 360f - 48f * 0.2f, 200f, 30f), label.Rect);
+        Assert.Equal(new PixelRect(640f - 128f * 0.2f + 30f, 360f - 128f * 0.2f, 200f, 30f), label.Rect);
         Assert.Equal(24f, label.Style.FontSize);
         Assert.Equal(new Color(0f, 0f, 0f, 1f), label.Style.Color);
 
