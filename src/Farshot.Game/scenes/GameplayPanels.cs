@@ -27,7 +27,7 @@ public static class GameplayPanels
     /// <summary>The backdrop reaches past the design area so it also covers wider and taller windows.</summary>
     public static readonly Vector2 BackdropSize = new(12f, 9f);
 
-    public static readonly Vector2 CardSize = new(3.3f, 2.2f);
+    public static readonly Vector2 CardSize = new(3.7f, 2.0f);
 
     public static GameplayPanelParts Build(Engine engine, GamePlayScript script)
     {
@@ -60,16 +60,16 @@ public static class GameplayPanels
         var panel = InterfaceKit.Node(engine, name, parent, waitAt);
         Backdrop(engine, panel);
         InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize, PanelArt.Card, order: 1);
-        InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.38f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
-        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.64f), title, title.Length > 14 ? 0.22f : 0.27f);
-        InterfaceKit.Label(engine, "Line", panel, new Vector2(0f, 0.17f), line, 0.1f, PanelArt.TextMuted);
+        InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.34f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
+        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.6f), title, title.Length > 14 ? 0.22f : 0.27f);
+        InterfaceKit.Label(engine, "Line", panel, new Vector2(0f, 0.12f), line, 0.1f, PanelArt.TextMuted);
 
-        var spacing = 1.08f;
+        var spacing = 1.1f;
         var x0 = -(buttons.Length - 1) * spacing * 0.5f;
         for (var i = 0; i < buttons.Length; i++)
         {
             var (text, icon, main, click) = buttons[i];
-            InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.52f), text, icon, main, click);
+            InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
         }
         return panel;
     }
@@ -79,7 +79,7 @@ public static class GameplayPanels
     {
         var panel = InterfaceKit.Node(engine, "Level1", parent, new Vector2(0f, GamePlayScript.Level1AwayY));
         Backdrop(engine, panel);
-        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize + new Vector2(0.4f, 0.3f), PanelArt.Card, order: 1);
+        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize + new Vector2(0f, 0.5f), PanelArt.Card, order: 1);
         InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.78f), "HOW TO PLAY", 0.24f);
         string[] lines =
         [

@@ -43,7 +43,7 @@ internal static class InterfaceKit
     /// <summary>A pill button with an icon and a label; the graphic is the hit area.</summary>
     public static UiButton PillButton(Engine engine, string name, SceneObject parent, Vector2 position, string text, string icon, bool main, Action onClick)
     {
-        var size = new Vector2(1.0f, 0.36f);
+        var size = new Vector2(0.98f, 0.36f);
         var o = Node(engine, name, parent, position);
         o.AddComponent<Sprite>(s =>
         {
