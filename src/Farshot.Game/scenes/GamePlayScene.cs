@@ -22,13 +22,32 @@ public static class GamePlayScene
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, BuildIndex, Build);
 
-    public static void Build(Engine engine)
+    /// <summary>
+    /// Builds the scene in stretches. The world's meshes and the interface pictures are made once per process
+    /// on a worker thread; an asynchronous load keeps drawing frames (and its progress bar) meanwhile, a
+    /// synchronous one simply waits for them.
+    /// </summary>
+    public static IEnumerable<float> Build(Engine engine)
     {
+        var warming = Task.Run(Warm);
+        while (!warming.Wait(WarmWaitMilliseconds)) yield return 0.1f;
         var screen = BeginScreen(engine);
         OutdoorWorld.Build(engine);
+        yield return 0.5f;
         var roots = LevelContent.Build(engine);
         FinishScreen(engine, screen, roots);
+        yield return 0.7f;
         LevelTargets.Populate(engine, roots);
+    }
+
+    // Long enough to finish at once when the meshes are ready, short enough not to stall a frame.
+    private const int WarmWaitMilliseconds = 4;
+
+    private static void Warm()
+    {
+        OutdoorWorld.Warm();
+        LevelContent.Warm();
+        GameplayPanels.Warm();
     }
 
     /// <summary>

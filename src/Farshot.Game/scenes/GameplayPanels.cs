@@ -29,6 +29,13 @@ public static class GameplayPanels
 
     public static readonly Vector2 CardSize = new(3.7f, 2.0f);
 
+    /// <summary>Makes the shared pictures of the HUD and the panels now.</summary>
+    public static void Warm()
+    {
+        _ = (PanelArt.Card, PanelArt.AccentButton, PanelArt.QuietButtonTexture, PanelArt.HudBar, PanelArt.RoundDark, PanelArt.RoundAccent, PanelArt.White);
+        foreach (var icon in new[] { "pause", "play", "replay", "menu", "fire", "zoom", "next", "bottle", "ammo", "clock" }) PanelArt.Icon(icon);
+    }
+
     public static GameplayPanelParts Build(Engine engine, GamePlayScript script)
     {
         var root = InterfaceKit.Node(engine, "Panels", null, Vector2.Zero);

@@ -21,6 +21,13 @@ public static class LevelContent
         new Mesh(WorldArt.Berm(1f), "Berm"),
     ]);
 
+    /// <summary>Makes the shared stand and prop meshes now.</summary>
+    public static void Warm()
+    {
+        _ = StandMeshes.Value;
+        _ = PropMeshes.Value;
+    }
+
     public static string RootName(int level) => "Level" + level.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Builds the roots, all inactive, in level order.</summary>
