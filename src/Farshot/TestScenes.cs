@@ -23,6 +23,14 @@ public static class TestScenes
     /// </summary>
     public const string Interface = "Test_Interface";
 
+    /// <summary>
+    /// Two cameras: the world camera (black background, all layers but 8) sees a white wall across the middle;
+    /// the weapon camera (drawn after it, clearing depth only, layer 8 alone) draws a red cube that stands
+    /// behind the wall, so it shows over it. A yellow debug line runs across the lower half, a magenta burst
+    /// of particles hangs in the upper right.
+    /// </summary>
+    public const string Layers = "Test_Layers";
+
     /// <summary>Colour of the design area in <see cref="Interface"/>.</summary>
     public static readonly Color DesignAreaColor = new(0f, 1f, 1f);
 
@@ -30,6 +38,7 @@ public static class TestScenes
     {
         engine.Scenes.Register(Orientation, BuildOrientation);
         engine.Scenes.Register(Interface, BuildInterface);
+        engine.Scenes.Register(Layers, BuildLayers);
         engine.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
     }
 
@@ -62,6 +71,57 @@ public static class TestScenes
         });
     }
 
+    private static void BuildLayers(Engine engine)
+    {
+        const int weaponLayer = 8;
+        engine.CreateObject("World Camera").AddComponent<Camera>(c =>
+        {
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = Color.Black;
+            c.cullingMask = ~(1 << weaponLayer);
+        });
+        var weaponView = engine.CreateObject("Weapon Camera");
+        weaponView.AddComponent<Camera>(c =>
+        {
+            c.depth = 1f;
+            c.clearFlags = CameraClearFlags.DepthOnly;
+            c.cullingMask = 1 << weaponLayer;
+            c.fieldOfView = 40f;
+        });
+
+        var wall = engine.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 0f, 5f);
+        wall.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = new Mesh(MeshBuilder.Quad(new Vector2(4f, 2f)), "Wall");
+            r.Material = Material.UnlitColor(Color.White, "Wall");
+        });
+        Cube(engine, "Rifle", new Vector3(0f, 0f, 10f), Color.Red).Layer = weaponLayer;
+
+        var line = engine.CreateObject("Debug ray");
+        line.AddComponent<LineDrawer>(l =>
+        {
+            l.SetPositions(new Vector3(-3f, -1.6f, 5f), new Vector3(3f, -1.6f, 5f));
+            l.Color = Color.Yellow;
+            l.Width = 0.2f;
+        });
+
+        var puff = engine.CreateObject("Puff");
+        puff.Transform.Position = new Vector3(3f, 1.5f, 6f);
+        puff.AddComponent<ParticleBurst>(b =>
+        {
+            b.Count = 30;
+            b.Speed = 0.6f;
+            b.Spread = 180f;
+            b.GravityScale = 0f;
+            b.Drag = 2f;
+            b.Lifetime = 100f;
+            b.StartSize = b.EndSize = 0.25f;
+            b.StartColor = b.EndColor = new Color(1f, 0f, 1f);
+            b.Seed = 5;
+        });
+    }
+
     private static void BuildInterface(Engine engine)
     {
         engine.CreateObject("Camera").AddComponent<Camera>(c =>
@@ -91,7 +151,7 @@ public static class TestScenes
         });
     }
 
-    private static void Cube(Engine engine, string name, Vector3 position, Color color)
+    private static SceneObject Cube(Engine engine, string name, Vector3 position, Color color)
     {
         var o = engine.CreateObject(name);
         o.Transform.Position = position;
@@ -100,5 +160,6 @@ public static class TestScenes
             r.Mesh = new Mesh(MeshBuilder.Box(new Vector3(2f, 2f, 2f)), name);
             r.Material = Material.UnlitColor(color, name);
         });
+        return o;
     }
 }

@@ -51,6 +51,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData("Shell")]
     [InlineData("Test_Orientation")]
     [InlineData("Test_Interface")]
+    [InlineData("Test_Layers")]
     [InlineData("Bench_LitMeshes")]
     public void The_shell_and_test_scenes_build_and_run_headless(string name)
     {

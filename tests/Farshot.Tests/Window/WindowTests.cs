@@ -76,6 +76,27 @@ public sealed class WindowTests : IDisposable
         Assert.Null(png.Find(p => p.R > 200 && p.B > 200 && p.G < 60));
     }
 
+    [DisplayFact]
+    public void A_depth_only_camera_draws_its_layer_over_the_world_and_effects_show()
+    {
+        var png = Shoot("--scene", "Test_Layers", "--frames", "20");
+        var (w, h) = (png.Width, png.Height);
+
+        // The weapon camera's cube stands behind the wall in the world, yet covers the wall's middle.
+        var (r, g, b, _) = png[w / 2, h / 2];
+        Assert.True(r > 200 && g < 60 && b < 60, $"the middle is not the weapon layer's red: {png[w / 2, h / 2]}");
+        var wall = png.Find(p => p.R > 230 && p.G > 230 && p.B > 230);
+        Assert.True(wall is { Count: > 10000 }, $"the world camera's wall is missing: {wall}");
+
+        var line = png.Find(p => p.R > 200 && p.G > 200 && p.B < 60);
+        Assert.NotNull(line);
+        Assert.True(line.Value.Top > h / 2 && line.Value.Right - line.Value.Left > w / 3, $"the debug line is not across the lower half: {line}");
+
+        var burst = png.Find(p => p.R > 200 && p.B > 200 && p.G < 60);
+        Assert.NotNull(burst);
+        Assert.True(burst.Value.Left > w / 2 && burst.Value.Bottom < h / 2, $"the particles are not in the upper right: {burst}");
+    }
+
     [DisplayTheory]
     [InlineData(900, 900)]
     [InlineData(1200, 400)]
