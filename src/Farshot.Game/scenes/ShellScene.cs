@@ -145,8 +145,13 @@ public static class ShellScene
         melon.Transform.Position = new Vector3(0f, Ground(0f, 6f) + 0.5f, 6f);
         melon.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = new Mesh(MeshBuilder.Sphere(0.5f, 24, 16, Color.FromHex(0x3E7D2C)), "Melon");
-            r.Material = new Material("Melon skin") { Specular = 0.25f, Shininess = 24f };
+            r.Mesh = new Mesh(MeshBuilder.Sphere(0.5f, 24, 16), "Melon");
+            r.Material = new Material("Melon skin")
+            {
+                Texture = new Texture("Melon stripes", ImageBuilder.Stripes(128, 64, Color.FromHex(0x2F6B22), Color.FromHex(0x8FC25A), 8)) { Repeat = true },
+                Specular = 0.25f,
+                Shininess = 24f,
+            };
         });
 
         var post = engine.CreateObject("Post");
