@@ -39,5 +39,25 @@ public sealed class MarksmanTests(ITestOutputHelper output)
         Assert.Equal(Math.Min(level + 1, LevelTable.LastLevel), game.Engine.Prefs.GetInt("Level", 0));
     }
 
+    [Fact]
+    public void A_shot_at_a_bomb_in_level_7_loses_the_level_and_switches_its_content_off()
+    {
+        var game = GameplayLevel.Open(7);
+        var shooter = new Marksman(game);
+        var content = game.Content(7);
+        var bomb = content.GetComponentsInChildren<DamageManager>().First(d => d.Tag == DamageManager.BombTag);
+        Assert.True(content.ActiveSelf);
+
+        Assert.True(shooter.ShootAt(bomb), shooter.Blocker);
+        game.Host.Step(5);
+
+        Assert.True(bomb.hp <= 0);
+        Assert.False(content.ActiveSelf);
+        Assert.True(GameManager.Instance.gameover);
+        Assert.False(GameManager.Instance.win);
+        Assert.Equal(0, GameManager.Instance.Counter);
+        Assert.Equal(7, game.Engine.Prefs.GetInt("Level", 0));
+    }
+
     private static string Vector(DamageManager d) => d.Transform.Position.ToString();
 }
