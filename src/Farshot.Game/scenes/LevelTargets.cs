@@ -191,4 +191,58 @@ public static class LevelTargets
         plank.AddComponent<BoxCollider>(c => c.size = Vector3.One);
         AddWoodReceiver(plank);
     }
+
+    // ----- the practice range -----
+
+    /// <summary>The practice range's stands: where they stand (metres down the range, metres to the right) and what they hold.</summary>
+    public static readonly (StandKind Kind, float Distance, float Side, string[] Targets)[] RangeStands =
+    [
+        (StandKind.Table, 30f, 3f, ["bottle", "bottle", "bottle"]),
+        (StandKind.Table, 60f, -5f, ["melon", "bottle", "melon"]),
+        (StandKind.Crate, 90f, 4f, ["bomb"]),
+        (StandKind.Table, 150f, -6f, ["bottle", "melon", "bottle"]),
+        (StandKind.Barrel, 180f, 5f, ["bottle"]),
+    ];
+
+    /// <summary>
+    /// Puts the practice range's stands of bottles, melons and its one bomb on the ground that
+    /// <paramref name="groundHeight"/> describes (world x, z to height), with the range's calm wind and the score
+    /// display. The range's scene calls it once while it builds.
+    /// </summary>
+    public static void PopulateRange(Engine engine, Func<float, float, float> groundHeight)
+    {
+        AddSceneKit(engine, Vector3.Zero);
+        var holder = engine.CreateObject("RangeTargets");
+        var meshes = new Dictionary<StandKind, Mesh>();
+        var material = new Material("range-stands");
+        for (var i = 0; i < RangeStands.Length; i++)
+        {
+            var (kind, distance, side, targets) = RangeStands[i];
+            var height = StandShapes.Height(kind);
+            var ground = groundHeight(side, distance);
+            var stand = engine.CreateObject("Stand" + i, holder);
+            stand.Transform.Position = new Vector3(side, ground, distance);
+            if (!meshes.TryGetValue(kind, out var mesh)) meshes[kind] = mesh = new Mesh(WorldArt.Stand(kind), "range-stand-" + kind);
+            stand.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Material = material;
+            });
+            var top = StandShapes.TopSize(kind);
+            stand.AddComponent<BoxCollider>(c =>
+            {
+                c.size = new Vector3(top.X, height, top.Y);
+                c.center = new Vector3(0f, height * 0.5f, 0f);
+            });
+            AddWoodReceiver(stand);
+
+            var spot = new StandSpot(kind, new Vector3(side, ground + height, distance), top, 0f);
+            var slots = spot.Slots(targets.Length);
+            for (var k = 0; k < targets.Length; k++)
+            {
+                var glass = (GlassColour)((i + k) % 3);
+                Place(engine, holder, new TargetSpot(targets[k], glass, 1.1f, slots[k], i, false));
+            }
+        }
+    }
 }

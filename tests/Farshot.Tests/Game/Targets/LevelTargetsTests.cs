@@ -66,6 +66,23 @@ public sealed class LevelTargetsTests
     }
 
     [Fact]
+    public void The_practice_range_gets_stands_of_bottles_and_melons_one_bomb_and_its_score_display()
+    {
+        var world = new Weapon.BulletTestWorld();
+        LevelTargets.PopulateRange(world.Engine, (x, z) => 0.01f * z);
+
+        var targets = world.Engine.FindObjectsOfType<DamageManager>();
+        Assert.Equal((7, 3, 1), (targets.Count(t => t.Tag == "bottle"), targets.Count(t => t.Tag == "melon"), targets.Count(t => t.Tag == "bomb")));
+        Assert.Equal(3, targets.Where(t => t.Tag == "bottle").Select(t => t.GetComponent<MeshRenderer>()!.Material!.Name).Distinct().Count());
+        var stands = world.Engine.FindObjectsOfType<Hit_Normal>();
+        Assert.Equal(LevelTargets.RangeStands.Length, stands.Count);
+        // Every target stands on the top of its stand, above the sloping ground.
+        Assert.All(targets, t => Assert.True(t.Transform.Position.Y > 0.01f * t.Transform.Position.Z + 0.5f));
+        Assert.NotNull(world.Engine.FindObjectOfType<ScoreManager>());
+        Assert.Equal(Vector3.Zero, world.Engine.FindObjectOfType<Oru_Environment>()!.WindSpeed);
+    }
+
+    [Fact]
     public void A_shot_bottle_bursts_into_shards_that_fly_apart_and_stay_on_the_stand_or_the_ground()
     {
         var world = new Weapon.BulletTestWorld();
