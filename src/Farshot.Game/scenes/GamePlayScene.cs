@@ -71,7 +71,7 @@ public static class GamePlayScene
         });
         var gun = player.GetComponentInChildren<Gun>(includeInactive: true);
 
-        var hud = GameplayHud.Build(engine, script);
+        var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
 
         var clickObject = engine.CreateObject("Click");

@@ -33,7 +33,7 @@ public static class GameplayHud
 
     public const float FireDiameter = 0.74f, ZoomDiameter = 0.48f, PauseDiameter = 0.34f;
 
-    public static GameplayHudParts Build(Engine engine, GamePlayScript script)
+    public static GameplayHudParts Build(Engine engine, GamePlayScript script, Gun? gun)
     {
         var touchRoot = InterfaceKit.Node(engine, "TouchpadCanvas", null, Vector2.Zero);
         var touchCanvas = touchRoot.AddComponent<Canvas>(c => c.sortingOrder = -10);
@@ -66,6 +66,11 @@ public static class GameplayHud
 
         var fire = InterfaceKit.RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, PanelArt.RoundAccent, "fire", 0.5f, script.btn_fire);
         var zoom = InterfaceKit.RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, PanelArt.RoundDark, "zoom", 0.56f, script.btn_zoom);
+        hud.AddComponent<HudOverScope>(h =>
+        {
+            h.gun = gun;
+            h.hud = hud;
+        });
 
         return new GameplayHudParts(timerBg, timer, pause.SceneObject, targetText, ammoText, fire, zoom, touchCanvas, pad,
             [targets, ammoPanel, fire.SceneObject, zoom.SceneObject]);

@@ -244,4 +244,22 @@ public sealed class PanelTests
         Assert.True(run.Engine.Audio.Paused);
         Assert.True(run.Script.click!.isPlaying);
     }
+
+    [Fact]
+    public void While_the_scope_is_up_the_hud_is_drawn_again_over_it_and_only_then()
+    {
+        var run = GameplayRun.Open(1);
+        run.Run(0.5f);
+        bool Redrawn() => run.Engine.Overlay.Commands.OfType<OverlayLabel>().Any(l => l.Text == run.Script.timer!.text);
+
+        Assert.False(Redrawn());
+        run.Script.btn_zoom();
+        run.Step();
+        Assert.True(Redrawn());
+        Assert.Contains(run.Engine.Overlay.Commands, c => c is OverlayTexture t && t.Texture == PanelArt.RoundAccent);
+
+        run.Script.btnPause();
+        run.Step();
+        Assert.False(Redrawn());
+    }
 }
