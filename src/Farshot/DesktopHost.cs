@@ -26,6 +26,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly RaylibRenderer renderer;
     private int appliedFrameRate = -1;
     private (int W, int H) windowedSize;
+    private string? raylibScratch;
     private bool disposed;
 
     public DesktopHost(Engine engine, int width, int height, bool fullscreen)
@@ -36,6 +37,7 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         Raylib.SetExitKey(KeyboardKey.Null);
+        RedirectRaylibScreenshots();
         Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         if (fullscreen) ToggleFullscreen();
         renderer = new RaylibRenderer(engine.Log);
@@ -136,6 +138,27 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Raylib saves a screenshot of its own on F12 ("screenshot000.png"), into the folder the program started
+    /// in. Its folder is the buffer that Raylib's GetWorkingDirectory fills, so asking for the working directory
+    /// while it is a scratch folder sends those copies there; the folder goes when the window closes.
+    /// </summary>
+    private unsafe void RedirectRaylibScreenshots()
+    {
+        try
+        {
+            raylibScratch = Directory.CreateTempSubdirectory("farshot-window-").FullName;
+            var current = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(raylibScratch);
+            _ = Raylib.GetWorkingDirectory();
+            Directory.SetCurrentDirectory(current);
+        }
+        catch (IOException e)
+        {
+            engine.Log.Warning($"Raylib's own F12 screenshots stay in the working folder ({e.Message}).");
+        }
+    }
+
     /// <summary>Where F12 saves: the pictures folder ($XDG_PICTURES_DIR, else ~/Pictures), farshot-YYYYMMDD-HHMMSS.png.</summary>
     public static string ScreenshotPath(DateTime now)
     {
@@ -153,5 +176,16 @@ public sealed partial class DesktopHost : IDisposable
         engine.Renderer = NullRenderer.Instance;
         renderer.Dispose();
         Raylib.CloseWindow();
+        if (raylibScratch is not null)
+        {
+            try
+            {
+                Directory.Delete(raylibScratch, recursive: true);
+            }
+            catch (IOException)
+            {
+                // Left for the system's temp cleaner.
+            }
+        }
     }
 }
