@@ -33,6 +33,9 @@ public static class GameplayHud
 
     public const float FireDiameter = 0.74f, ZoomDiameter = 0.48f, PauseDiameter = 0.34f;
 
+    /// <summary>Look axis units per pixel of drag: a drag across a 1280-pixel window turns the open view about 90°.</summary>
+    public const float PadSensitivity = 0.047f;
+
     public static GameplayHudParts Build(Engine engine, GamePlayScript script, Gun? gun)
     {
         var touchRoot = InterfaceKit.Node(engine, "TouchpadCanvas", null, Vector2.Zero);
@@ -41,7 +44,7 @@ public static class GameplayHud
         {
             p.fillsWindow = true;
             p.size = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
-            p.sensitivity = RangeHud.PadSensitivity;
+            p.sensitivity = PadSensitivity;
         });
 
         var hud = InterfaceKit.Node(engine, "HUD", null, Vector2.Zero);

@@ -18,9 +18,13 @@ public sealed class OpenedGamePlayScene
         Host.Open(GamePlayScene.Name);
         // Long enough for the timer and the pause button to slide in.
         Host.Run(0.6f);
+        Script = GamePlayScript.Static!;
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>This scene's screen (other tests may start screens of their own later).</summary>
+    public GamePlayScript Script { get; }
 }
 
 [Collection(GameStateCollection.Name)]
@@ -102,7 +106,7 @@ public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixtur
     [Fact]
     public void Level_content_roots_stand_on_each_firing_position_facing_its_heading()
     {
-        var script = GamePlayScript.Static!;
+        var script = scene.Script;
         Assert.Equal(16, script.LPlay.Length);
         foreach (var level in LevelTable.All)
         {
@@ -161,5 +165,28 @@ public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixtur
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
+    }
+
+    [Fact]
+    public void An_asynchronous_load_reports_progress_below_1_until_it_switches_then_starts_the_level()
+    {
+        var host = new HeadlessHost();
+        GameScenes.Register(host.Engine);
+        host.Engine.Prefs.SetInt("levelConditions", 9);
+        var load = host.Engine.Scenes.LoadAsync(GamePlayScene.Name);
+        var seen = new List<float>();
+
+        Assert.True(host.StepUntil(() =>
+        {
+            if (!load.IsDone) seen.Add(load.Progress);
+            return load.IsDone;
+        }, 2000));
+        host.Step();
+
+        Assert.All(seen, p => Assert.True(p < 1f));
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.Equal(1f, load.Progress);
+        Assert.Equal(11, GamePlayScript.Static!.target);
+        Assert.True(GamePlayScript.Static.LPlay[8]!.ActiveSelf);
     }
 }
