@@ -31,7 +31,11 @@ public sealed partial class GamePlayScript
         {
             ColorChangeToZero();
             if (Find("PauseMenu") is { } menu)
+            {
+                // A resume still sliding the panel out would bring the controls back behind it when it ends.
+                Engine.Tweens.StopAll(menu);
                 Engine.Tweens.MoveTo(menu, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Local();
+            }
         }
         StartFreeze();
     }

@@ -84,6 +84,23 @@ public sealed class PanelTests
     }
 
     [Fact]
+    public void A_pause_during_the_resume_slide_keeps_the_controls_hidden()
+    {
+        var run = GameplayRun.Open(2, Frame);
+        run.Script.btnPause();
+        run.Run(1f);
+        run.Script.btnResume();
+        run.Run(0.2f);
+
+        run.Script.btnPause();
+        run.Run(1f);
+
+        Assert.False(run.ControlsShown);
+        Assert.True(run.Shown("PauseMenu"));
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void Pause_after_an_outcome_shows_no_panel_but_pauses_audio_and_freezes()
     {
         var run = GameplayRun.Open(2, Frame);
