@@ -417,6 +417,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (shapeBuffer.Count == 0) return;
         c.Shapes.AddRange(shapeBuffer);
         link.Body.AddShapes(shapeBuffer, MassInertiaUpdateMode.Preserve);
+        // Static shapes never move by themselves: keep them out of the tree's per-step refit. Setting a static
+        // body's pose still refits its shapes, so a moved static collider is found where it now is.
+        if (link.Kind == BodyKind.Static)
+            foreach (var shape in shapeBuffer) world.DynamicTree.DeactivateProxy(shape);
         shapeBuffer.Clear();
     }
 

@@ -70,6 +70,22 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_static_collider_moved_after_it_was_made_is_hit_where_it_now_is()
+    {
+        var (e, boxes) = Row();
+        e.Frame(Step);
+        boxes[0].Transform.Position = new Vector3(0, 0, 2);
+        e.Frame(Step);
+        Assert.True(e.Physics.Raycast(new Vector3(0, 0.2f, 0), Vector3.UnitZ, out var hit, 20f, Layers.All));
+        Assert.Equal("near", hit.sceneObject.Name);
+        Assert.Equal(1.5f, hit.distance, 3);
+        // And a body dropped onto its new place lands on it rather than on empty ground.
+        var box = DynamicBox(e, "dropped", new Vector3(0, 3, 2));
+        Run(e, 2f);
+        Assert.InRange(box.Transform.Position.Y, 0.6f, 0.9f);
+    }
+
+    [Fact]
     public void A_trigger_is_hit_by_rays_but_lets_bodies_fall_through_it()
     {
         var e = NewEngine();
