@@ -17,7 +17,7 @@ public static class LevelTargets
 {
     public const string EnvironmentName = "Environment", ScoreName = "ScoreManager", CoverName = "Cover";
 
-    /// <summary>Centre-to-centre room a target takes on a stand, and the wider room around a bomb.</summary>
+    /// <summary>Centre-to-centre room a standard-size target takes on a stand, and the wider room around a bomb.</summary>
     public const float Spacing = 0.36f, BombSpacing = 0.5f;
 
     private static readonly int[] BombsPerLevel = [0, 0, 0, 0, 0, 0, 3, 0, 0, 1, 0, 0, 1, 0, 1, 2];
@@ -52,8 +52,11 @@ public static class LevelTargets
         return right * SideWind[level - 1];
     }
 
-    /// <summary>Scale of the targets of <paramref name="level"/>: a quarter larger than standard at first, a little smaller at the end.</summary>
-    public static float TargetScale(int level) => MathF.Round(1.25f - 0.3f * (level - 1) / 15f, 2);
+    /// <summary>
+    /// Scale of the targets of <paramref name="level"/>: large enough to read at a glance through the scope at
+    /// 200 m, shrinking from 1.6 to 1.2 times the standard size over the sixteen levels.
+    /// </summary>
+    public static float TargetScale(int level) => MathF.Round(1.6f - 0.4f * (level - 1) / 15f, 2);
 
     /// <summary>What goes where in <paramref name="level"/>, in the coordinates of its content root.</summary>
     public static IReadOnlyList<TargetSpot> Plan(int level)
@@ -67,12 +70,12 @@ public static class LevelTargets
 
         // Bombs go on the widest stands, among the bottles there.
         var bombStands = Enumerable.Range(0, stands.Count).OrderByDescending(i => stands[i].TopSize.X).ThenBy(i => i).Take(bombs).ToHashSet();
-        var capacity = stands.Select((s, i) => Capacity(s, bombStands.Contains(i))).ToArray();
         var wanted = count + bombs;
-        var spacingScale = 1f;
+        var spacingScale = scale;
+        var capacity = stands.Select((s, i) => Capacity(s, bombStands.Contains(i), spacingScale)).ToArray();
         while (capacity.Sum() < wanted)
         {
-            spacingScale *= 0.85f;
+            spacingScale *= 0.9f;
             capacity = stands.Select((s, i) => Capacity(s, bombStands.Contains(i), spacingScale)).ToArray();
         }
 
@@ -97,6 +100,9 @@ public static class LevelTargets
             if (n == 0) continue;
             var slots = stands[i].Slots(n);
             var bombSlot = bombStands.Contains(i) ? n / 2 : -1;
+            // A melon only where it fits between its neighbours.
+            var room = n == 1 ? float.PositiveInfinity : stands[i].TopSize.X * 0.8f / (n - 1);
+            var melonFits = room >= 2.2f * TargetArt.MelonRadius * scale;
             for (var k = 0; k < n; k++)
             {
                 if (k == bombSlot)
@@ -104,8 +110,8 @@ public static class LevelTargets
                     spots.Add(new TargetSpot(DamageManager.BombTag, GlassColour.Green, scale, slots[k], i, false));
                     continue;
                 }
-                var melon = counted % 3 == 2;
-                var glass = (GlassColour)(counted % 3 == 2 ? 0 : (counted / 3 + counted) % 3);
+                var melon = counted % 3 == 2 && melonFits;
+                var glass = (GlassColour)((counted / 3 + counted) % 3);
                 var coverable = stands[i].Kind is StandKind.Table or StandKind.Crate or StandKind.Barrel;
                 var covered = level >= 9 && coverable && !melon && random.NextDouble() < (level - 6) / 20.0;
                 spots.Add(new TargetSpot(melon ? DamageManager.MelonTag : DamageManager.BottleTag, glass, scale, slots[k], i, covered));
@@ -115,7 +121,7 @@ public static class LevelTargets
         return spots;
     }
 
-    private static int Capacity(StandSpot stand, bool withBomb, float spacingScale = 1f)
+    private static int Capacity(StandSpot stand, bool withBomb, float spacingScale)
     {
         var spacing = (withBomb ? BombSpacing : Spacing) * spacingScale;
         return Math.Max(1, (int)(stand.TopSize.X * 0.8f / spacing) + 1);
@@ -194,6 +200,9 @@ public static class LevelTargets
 
     // ----- the practice range -----
 
+    /// <summary>Size of the practice range's targets.</summary>
+    public const float RangeScale = 1.4f;
+
     /// <summary>The practice range's stands: where they stand (metres down the range, metres to the right) and what they hold.</summary>
     public static readonly (StandKind Kind, float Distance, float Side, string[] Targets)[] RangeStands =
     [
@@ -241,7 +250,7 @@ public static class LevelTargets
             for (var k = 0; k < targets.Length; k++)
             {
                 var glass = (GlassColour)((i + k) % 3);
-                Place(engine, holder, new TargetSpot(targets[k], glass, 1.1f, slots[k], i, false));
+                Place(engine, holder, new TargetSpot(targets[k], glass, RangeScale, slots[k], i, false));
             }
         }
     }
