@@ -87,24 +87,31 @@ public sealed class Oru_ActionCamera : Component
         CameraActive();
     }
 
-    /// <summary>Switches every other camera off, remembering how each was, and this one on.</summary>
+    /// <summary>Switches every camera and its listener off, remembering how each was, then this one on.</summary>
     public void CameraActive()
     {
         if (!cameraTemp)
         {
             cams = SceneCameras();
             cameraEnabledTemp = new bool[cams.Length];
+            audiolistenerEnabledTemp = new bool[cams.Length];
             for (var i = 0; i < cams.Length; i++)
             {
                 cameraEnabledTemp[i] = cams[i].Enabled;
                 cams[i].Enabled = false;
+                if (cams[i].GetComponent<AudioListener>() is { } listener)
+                {
+                    audiolistenerEnabledTemp[i] = listener.Enabled;
+                    listener.Enabled = false;
+                }
             }
             cameraTemp = true;
         }
         if (MainCamera is not null) MainCamera.Enabled = true;
+        if (GetComponent<AudioListener>() is { } own) own.Enabled = true;
     }
 
-    /// <summary>Gives every camera back the state it had at the take-over, unless the set of cameras has changed.</summary>
+    /// <summary>Gives every camera and listener back the state it had at the take-over, unless the set of cameras has changed.</summary>
     public void CameraRestore()
     {
         if (!cameraTemp) return;
@@ -112,7 +119,11 @@ public sealed class Oru_ActionCamera : Component
         cams = SceneCameras();
         if (cameraEnabledTemp is null || cams.Length == 0 || cams.Length != cameraEnabledTemp.Length) return;
         for (var i = 0; i < cams.Length; i++)
+        {
             cams[i].Enabled = cameraEnabledTemp[i];
+            if (cams[i].GetComponent<AudioListener>() is { } listener && audiolistenerEnabledTemp is { } heard && i < heard.Length)
+                listener.Enabled = heard[i];
+        }
     }
 
     /// <summary>Ends the current action and gives the view back.</summary>

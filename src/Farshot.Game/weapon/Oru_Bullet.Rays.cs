@@ -198,13 +198,9 @@ public sealed partial class Oru_Bullet
     {
         var line = Engine.Instantiate(lineRenderer!, origin, Quaternion.Identity);
         line.GetComponent<LineDrawer>()?.SetPositions(origin, origin + d * length);
-        line.Name = "laser " + length + " direction " + FormatVector(d);
+        line.Name = "laser " + length + " direction " + d;
         Engine.Destroy(line, DebugRayLifeTime);
     }
-
-    /// <summary>The engine's text form of a 3-vector: one decimal per component.</summary>
-    internal static string FormatVector(Vector3 v) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({v.X:F1}, {v.Y:F1}, {v.Z:F1})");
 
     private static void SortByDistance(List<casthit> list)
     {
