@@ -7,7 +7,7 @@ namespace Farshot.Game;
 
 /// <summary>
 /// The practice range's screen controls: a touch pad over the whole play area that aims, Fire and Zoom
-/// buttons at the bottom right, and the cartridge count and the last hit's distance at the top left.
+/// buttons at the bottom right, and the cartridge count at the top left (the distance score shows each hit).
 /// </summary>
 public sealed class RangeHud : Component
 {
@@ -21,7 +21,6 @@ public sealed class RangeHud : Component
     public GunHanddle? gunHanddle;
     public SceneObject? player;
     public TextLabel? ammo;
-    public TextLabel? lastHit;
 
     private static readonly Lazy<Texture> fireDisc = new(() => new Texture("range-fire", ImageBuilder.Disc(128, new Color(0.93f, 0.55f, 0.18f, 0.92f))));
     private static readonly Lazy<Texture> darkDisc = new(() => new Texture("range-round", ImageBuilder.Disc(128, new Color(0.06f, 0.07f, 0.08f, 0.6f))));
@@ -48,23 +47,19 @@ public sealed class RangeHud : Component
         RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot());
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 
-        var board = Node(engine, "Readout", hud, new Vector2(-2.2f, 1.3f));
+        var board = Node(engine, "Readout", hud, new Vector2(-2.2f, 1.0f));
         board.AddComponent<Sprite>(s =>
         {
             s.texture = panel.Value;
-            s.size = new Vector2(1.15f, 0.44f);
+            s.size = new Vector2(1.15f, 0.3f);
         });
-        var ammo = Label(engine, "Ammo", board, new Vector2(-0.48f, 0.08f), 0.15f);
-        var hit = Label(engine, "LastHit", board, new Vector2(-0.48f, -0.11f), 0.1f);
-        hit.text = "LAST HIT -";
-        hit.color = new Color(0.85f, 0.88f, 0.9f);
+        var ammo = Label(engine, "Ammo", board, new Vector2(-0.48f, 0f), 0.15f);
 
         return hud.AddComponent<RangeHud>(h =>
         {
             h.gunHanddle = holder;
             h.player = rig;
             h.ammo = ammo;
-            h.lastHit = hit;
         });
     }
 
@@ -72,11 +67,6 @@ public sealed class RangeHud : Component
     {
         if (ammo is not null && gunHanddle?.CurrentGun is { } gun)
             ammo.text = "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture) + " / " + gun.ClipSize.ToString(CultureInfo.InvariantCulture);
-        if (lastHit is not null && player is not null && RangePlaceholderBullet.LastHitPoint is { } p)
-        {
-            var d = Vector3.Distance(p, player.Transform.Position);
-            lastHit.text = "LAST HIT " + MathF.Round(d).ToString(CultureInfo.InvariantCulture) + " M";
-        }
     }
 
     private static readonly TextStyle ReadoutStyle = new() { FontSize = 30f, Color = Color.White };
@@ -91,7 +81,7 @@ public sealed class RangeHud : Component
         var overlay = Engine.Overlay;
         DrawRound(overlay, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value);
         DrawRound(overlay, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value);
-        var corner = Engine.Screen.InterfaceToPixels(new Vector2(-2.68f, 1.46f));
+        var corner = Engine.Screen.InterfaceToPixels(new Vector2(-2.68f, 1.16f));
         overlay.Label(new PixelRect(corner.X, corner.Y, 300f, 40f), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture), ReadoutStyle);
     }
 

@@ -48,7 +48,8 @@ public static class RangeScene
         AddTrees(engine);
 
         var rig = PlayerRig.Build(engine, new Vector3(0f, Height(0f, 0f) + 0.95f, 0f), 0f,
-            new PlayerRigSettings { Bullet = RangePlaceholderBullet.Template });
+            new PlayerRigSettings { Bullet = BulletArt.Template });
+        LevelTargets.PopulateRange(engine, Height);
         RangeHud.Build(engine, rig);
     }
 
@@ -134,6 +135,7 @@ public static class RangeScene
             var centreHeight = ground + 0.7f + size * 0.5f;
             board.Transform.Position = new Vector3(side, centreHeight, distance);
             board.AddComponent<BoxCollider>(b => b.size = new Vector3(size, size, 0.06f));
+            LevelTargets.AddWoodReceiver(board);
             var frame = engine.CreateObject("Frame", board);
             frame.AddComponent<MeshRenderer>(r =>
             {

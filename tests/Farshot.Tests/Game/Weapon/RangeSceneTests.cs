@@ -9,7 +9,7 @@ public class RangeSceneTests
 {
     private static HeadlessHost OpenRange()
     {
-        RangePlaceholderBullet.ResetForTests();
+        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: 1f / 60f);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);
@@ -55,25 +55,41 @@ public class RangeSceneTests
     }
 
     [Fact]
-    public void The_fire_button_sends_a_shot_that_lands_on_the_board_it_was_aimed_at()
+    public void The_fire_button_sends_a_bullet_that_marks_the_board_it_was_aimed_at()
     {
         var host = OpenRange();
         var board = host.Engine.Find("Board 100 m")!;
         AimAt(host, board.Transform.Position);
         PressFire(host);
-        Assert.Single(host.Engine.FindObjectsOfType<RangePlaceholderBullet>());
-        host.Run(0.3f);
+        Assert.Single(host.Engine.FindObjectsOfType<Oru_Bullet>());
+        host.Run(0.5f);
 
-        var hit = RangePlaceholderBullet.LastHitPoint!.Value;
-        Assert.InRange(hit.Z, 99.8f, 100f);
-        Assert.True(Vector2.Distance(new Vector2(hit.X, hit.Y), new Vector2(board.Transform.Position.X, board.Transform.Position.Y)) < 0.3f);
-        Assert.Contains(board.Transform.Children, c => c.SceneObject.Name == "RangeHitMark");
-        Assert.Empty(host.Engine.FindObjectsOfType<RangePlaceholderBullet>());
+        var hole = Assert.Single(host.Engine.AllActiveObjects(), o => o.Name == "BulletHole");
+        var p = hole.Transform.Position;
+        Assert.InRange(p.Z, 99.9f, 100.1f);
+        Assert.True(Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(board.Transform.Position.X, board.Transform.Position.Y)) < 0.3f);
         // Bolt action: the chamber is empty until the bolt is worked, which takes the next cartridge.
         var gun = host.Engine.Find(PlayerRig.RifleName)!.GetComponent<Gun>()!;
         Assert.Equal((0, 5), (gun.AmmoIn, gun.Clip));
         host.Run(2f);
         Assert.Equal((1, 4), (gun.AmmoIn, gun.Clip));
+        Assert.Empty(host.Engine.FindObjectsOfType<Oru_Bullet>());
+    }
+
+    [Fact]
+    public void A_bottle_on_the_near_table_breaks_and_the_score_shows_its_distance()
+    {
+        var host = OpenRange();
+        var bottle = host.Engine.FindAllWithTag("bottle").OrderBy(b => b.Transform.Position.Z).First();
+        var damage = bottle.GetComponent<DamageManager>()!;
+        AimAt(host, bottle.Transform.Position + new Vector3(0f, 0.12f, 0f));
+        PressFire(host);
+        host.Run(0.5f);
+
+        Assert.True(damage.hp <= 0);
+        var score = host.Engine.FindObjectOfType<ScoreManager>()!;
+        Assert.InRange(score.lastestDistance, 25f, 35f);
+        Assert.True(score.Score > 0);
     }
 
     [Fact]
@@ -83,13 +99,13 @@ public class RangeSceneTests
         var eye = host.Engine.MainCamera!.Transform.Position;
         AimAt(host, eye + new Vector3(0f, 1f, 1f));
         PressFire(host);
-        var bullet = Assert.Single(host.Engine.FindObjectsOfType<RangePlaceholderBullet>());
-        var start = bullet.velocity;
+        var bullet = Assert.Single(host.Engine.FindObjectsOfType<Oru_Bullet>());
+        var body = bullet.GetComponent<RigidBody>()!;
+        host.Step(2);
+        var start = body.velocity;
         host.Run(1f);
-        Assert.True(bullet.velocity.Y < start.Y - 9f);
-        Assert.Equal(start.Z, bullet.velocity.Z, 2);
-        host.Run(3.2f);
+        Assert.True(body.velocity.Y < start.Y - 8f);
+        host.Run(2.5f);
         Assert.True(bullet.IsDestroyed);
-        Assert.Null(RangePlaceholderBullet.LastHitPoint);
     }
 }
