@@ -19,10 +19,10 @@ public static class WorldArt
 
     // ----- trees and rocks -----
 
-    /// <summary>A fir: a trunk under three stacked cones, about 9 m tall; fewer <paramref name="segments"/> round the cones for the distance.</summary>
-    public static MeshData Conifer(Color needles, float slim = 1f, int segments = 7)
+    /// <summary>A fir: a trunk under three stacked cones, about 9 m tall.</summary>
+    public static MeshData Conifer(Color needles, float slim = 1f)
     {
-        var trunk = MeshBuilder.Cylinder(0.22f, 2.4f, Math.Min(6, segments), caps: false, color: Color.FromHex(0x5B4330)).Transformed(Matrix4x4.CreateTranslation(0, 1.2f, 0));
+        var trunk = MeshBuilder.Cylinder(0.22f, 2.4f, 6, caps: false, color: Color.FromHex(0x5B4330)).Transformed(Matrix4x4.CreateTranslation(0, 1.2f, 0));
         var parts = new List<MeshData> { trunk };
         float[] radii = [2.3f, 1.8f, 1.25f];
         float[] heights = [3.6f, 3.2f, 2.8f];
@@ -30,38 +30,30 @@ public static class WorldArt
         for (var i = 0; i < 3; i++)
         {
             var shade = needles * (0.85f + 0.1f * i);
-            var cone = MeshBuilder.Cone(radii[i] * slim, heights[i], segments, shade with { A = 1f });
+            var cone = MeshBuilder.Cone(radii[i] * slim, heights[i], 7, shade with { A = 1f });
             parts.Add(cone.Transformed(Matrix4x4.CreateTranslation(0, bases[i] + heights[i] * 0.5f, 0)));
         }
         return MeshData.Combine([.. parts]);
     }
 
-    /// <summary>
-    /// A leafy tree: a trunk and three overlapping crowns, about 8 m tall; <paramref name="segments"/> round the
-    /// main crown (the others one fewer), fewer for the distance.
-    /// </summary>
-    public static MeshData Broadleaf(Color leaves, int segments = 8)
+    /// <summary>A leafy tree: a trunk and three overlapping crowns, about 8 m tall.</summary>
+    public static MeshData Broadleaf(Color leaves)
     {
-        var small = Math.Max(3, segments - 1);
-        var rings = Math.Max(2, (segments + 1) / 2 + 1);
-        var trunk = MeshBuilder.Cylinder(0.28f, 3.4f, Math.Min(6, segments), caps: false, color: Color.FromHex(0x5E4634)).Transformed(Matrix4x4.CreateTranslation(0, 1.7f, 0));
-        var crownA = MeshBuilder.Sphere(2.4f, segments, rings, leaves).Transformed(Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 5.2f, 0));
-        var crownB = MeshBuilder.Sphere(1.7f, small, rings - 1, (leaves * 0.9f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(1.3f, 4.3f, 0.6f));
-        var crownC = MeshBuilder.Sphere(1.6f, small, rings - 1, (leaves * 1.08f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(-1.1f, 4.6f, -0.8f));
+        var trunk = MeshBuilder.Cylinder(0.28f, 3.4f, 6, caps: false, color: Color.FromHex(0x5E4634)).Transformed(Matrix4x4.CreateTranslation(0, 1.7f, 0));
+        var crownA = MeshBuilder.Sphere(2.4f, 8, 5, leaves).Transformed(Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 5.2f, 0));
+        var crownB = MeshBuilder.Sphere(1.7f, 7, 4, (leaves * 0.9f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(1.3f, 4.3f, 0.6f));
+        var crownC = MeshBuilder.Sphere(1.6f, 7, 4, (leaves * 1.08f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(-1.1f, 4.6f, -0.8f));
         return MeshData.Combine(trunk, crownA, crownB, crownC);
     }
 
     /// <summary>A low bush for the edges of the tree lines.</summary>
-    public static MeshData Bush(Color leaves, int segments = 7) =>
-        MeshBuilder.Sphere(1.2f, segments, Math.Max(2, (segments + 1) / 2), leaves).Transformed(Matrix4x4.CreateScale(1.3f, 0.7f, 1.1f) * Matrix4x4.CreateTranslation(0, 0.5f, 0));
+    public static MeshData Bush(Color leaves) =>
+        MeshBuilder.Sphere(1.2f, 7, 4, leaves).Transformed(Matrix4x4.CreateScale(1.3f, 0.7f, 1.1f) * Matrix4x4.CreateTranslation(0, 0.5f, 0));
 
-    /// <summary>
-    /// A boulder: a sphere pushed in and out by noise, flattened and sunk a little. Coarser versions (fewer
-    /// <paramref name="segments"/>) sample the same noise, so they keep the same shape.
-    /// </summary>
-    public static MeshData Rock(int seed, int segments = 9)
+    /// <summary>A boulder: a sphere pushed in and out by noise, flattened and sunk a little.</summary>
+    public static MeshData Rock(int seed)
     {
-        var sphere = MeshBuilder.Sphere(1f, segments, Math.Max(2, segments * 2 / 3), Color.FromHex(0x8C8A84));
+        var sphere = MeshBuilder.Sphere(1f, 9, 6, Color.FromHex(0x8C8A84));
         var positions = sphere.Positions;
         for (var i = 0; i < positions.Length; i++)
         {

@@ -39,7 +39,6 @@ public static class OutdoorWorld
         Mesh Mountains,
         Mesh[] Pads,
         Mesh[] Scatter,
-        MeshLod[][] ScatterLods,
         Placement[] Placements,
         Texture GrassDetail);
 
@@ -113,12 +112,9 @@ public static class OutdoorWorld
             o.Transform.LocalRotation = MathX.Euler(0f, p.Yaw, 0f);
             o.Transform.LocalScale = new Vector3(p.Scale);
             var mesh = meshes.Scatter[p.Mesh];
-            var lods = meshes.ScatterLods[p.Mesh];
             o.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
-                // A bigger tree keeps its detail farther out.
-                r.Lods = lods.Select(l => new MeshLod(l.Mesh, l.Distance * p.Scale)).ToArray();
                 r.Material = plants;
             });
         }
@@ -163,40 +159,19 @@ public static class OutdoorWorld
 
         var pads = WorldShape.LevelFields.Select(f => new Mesh(WorldArt.DirtPad(PadMeshRadius, f.Level), "Pad " + f.Level)).ToArray();
 
-        var fir = Color.FromHex(0x2F5A2E);
-        var slimFir = Color.FromHex(0x3B6B34);
-        var oak = Color.FromHex(0x4E7F36);
-        var birch = Color.FromHex(0x6B8C3A);
-        var bush = Color.FromHex(0x476E30);
         Mesh[] scatter =
         [
-            new(WorldArt.Conifer(fir), "Fir"),
-            new(WorldArt.Conifer(slimFir, 0.8f), "Slim fir"),
-            new(WorldArt.Broadleaf(oak), "Oak"),
-            new(WorldArt.Broadleaf(birch), "Birch"),
-            new(WorldArt.Bush(bush), "Bush"),
+            new(WorldArt.Conifer(Color.FromHex(0x2F5A2E)), "Fir"),
+            new(WorldArt.Conifer(Color.FromHex(0x3B6B34), 0.8f), "Slim fir"),
+            new(WorldArt.Broadleaf(Color.FromHex(0x4E7F36)), "Oak"),
+            new(WorldArt.Broadleaf(Color.FromHex(0x6B8C3A)), "Birch"),
+            new(WorldArt.Bush(Color.FromHex(0x476E30)), "Bush"),
             new(WorldArt.Rock(1), "Rock"),
             new(WorldArt.Rock(2), "Boulder"),
         ];
-        // Coarser pieces from where their fewer sides stray no more than a pixel from the round outline
-        // (the radius is that of the widest round part).
-        MeshLod[][] scatterLods =
-        [
-            [Lod(WorldArt.Conifer(fir, 1f, 5), "Fir 5", 2.3f, 5), Lod(WorldArt.Conifer(fir, 1f, 4), "Fir 4", 2.3f, 4)],
-            [Lod(WorldArt.Conifer(slimFir, 0.8f, 5), "Slim fir 5", 1.84f, 5), Lod(WorldArt.Conifer(slimFir, 0.8f, 4), "Slim fir 4", 1.84f, 4)],
-            [Lod(WorldArt.Broadleaf(oak, 5), "Oak 5", 2.4f, 5), Lod(WorldArt.Broadleaf(oak, 4), "Oak 4", 2.4f, 4)],
-            [Lod(WorldArt.Broadleaf(birch, 5), "Birch 5", 2.4f, 5), Lod(WorldArt.Broadleaf(birch, 4), "Birch 4", 2.4f, 4)],
-            [Lod(WorldArt.Bush(bush, 5), "Bush 5", 1.56f, 5), Lod(WorldArt.Bush(bush, 4), "Bush 4", 1.56f, 4)],
-            [Lod(WorldArt.Rock(1, 6), "Rock 6", 1.3f, 6), Lod(WorldArt.Rock(1, 5), "Rock 5", 1.3f, 5)],
-            [Lod(WorldArt.Rock(2, 6), "Boulder 6", 1.3f, 6), Lod(WorldArt.Rock(2, 5), "Boulder 5", 1.3f, 5)],
-        ];
         var grass = new Texture("Grass detail", ImageBuilder.Noise(128, 128, new Color(0.80f, 0.80f, 0.80f), Color.White, 5, 6, 6, 4)) { Repeat = true };
-        return new WorldMeshes(terrain, colliders, mountains, pads, scatter, scatterLods, Scatter(), grass);
+        return new WorldMeshes(terrain, colliders, mountains, pads, scatter, Scatter(), grass);
     }
-
-    /// <summary>A coarser scatter piece and the distance it takes over from at scale 1.</summary>
-    private static MeshLod Lod(MeshData data, string name, float radius, int segments) =>
-        new(new Mesh(data, name), MeshLod.FacetDistance(radius, segments));
 
     /// <summary>Grass in two greens, drier up the hills, rock on steep slopes, bare dirt on the pads.</summary>
     private static Color GroundColor(float x, float z, Vector3 normal)

@@ -194,16 +194,6 @@ public static class RangeScene
     /// <summary>Where each crown's centre sits above the tree's foot.</summary>
     private static readonly float[] CrownHeights = [5f, 4.5f, 4.2f];
 
-    private static MeshLod ConeLod(float radius, float height, int segments, uint colour, string name) =>
-        new(new Mesh(MeshBuilder.Cone(radius, height, segments, Color.FromHex(colour)), $"{name} {segments}"), MeshLod.FacetDistance(radius, segments));
-
-    /// <summary>A coarser sphere; a unit-radius one (scaled up by its object) takes its switch distance from <paramref name="radius"/>.</summary>
-    private static MeshLod SphereLod(float radius, int segments, int rings, uint colour, string name, bool unitRadius = false) =>
-        new(new Mesh(MeshBuilder.Sphere(unitRadius ? 1f : radius, segments, rings, Color.FromHex(colour)), $"{name} {segments}"), MeshLod.FacetDistance(radius, segments));
-
-    /// <summary>Switch distances for an object drawn <paramref name="scale"/> times its mesh's size.</summary>
-    private static MeshLod[] Scaled(MeshLod[] lods, float scale) => [.. lods.Select(l => l with { Distance = l.Distance * scale })];
-
     private static void AddTrees(Engine engine)
     {
         var rng = new Random(7);
@@ -216,19 +206,6 @@ public static class RangeScene
         };
         var trunk = new Mesh(MeshBuilder.Cylinder(0.25f, 2.4f, 8, color: Color.FromHex(0x5B4330)), "range-trunk");
         var rock = new Mesh(MeshBuilder.Sphere(1f, 9, 6, Color.FromHex(0x8A8A84)), "range-rock");
-        // Coarser versions from where their fewer sides stray no more than a pixel from the round outline.
-        var crownLods = new[]
-        {
-            new[] { ConeLod(2.2f, 6f, 6, 0x2F5A2A, "range-crown-a"), ConeLod(2.2f, 6f, 4, 0x2F5A2A, "range-crown-a") },
-            new[] { ConeLod(1.8f, 5f, 6, 0x3A6B2E, "range-crown-b"), ConeLod(1.8f, 5f, 4, 0x3A6B2E, "range-crown-b") },
-            new[] { SphereLod(2.4f, 6, 4, 0x44702F, "range-crown-c"), SphereLod(2.4f, 4, 3, 0x44702F, "range-crown-c") },
-        };
-        MeshLod[] trunkLods =
-        [
-            new(new Mesh(MeshBuilder.Cylinder(0.25f, 2.4f, 5, color: Color.FromHex(0x5B4330)), "range-trunk 5"), MeshLod.FacetDistance(0.25f, 5)),
-            new(new Mesh(MeshBuilder.Cylinder(0.25f, 2.4f, 4, color: Color.FromHex(0x5B4330)), "range-trunk 4"), MeshLod.FacetDistance(0.25f, 4)),
-        ];
-        MeshLod[] rockLods = [SphereLod(1.3f, 6, 4, 0x8A8A84, "range-rock", unitRadius: true)];
 
         for (var i = 0; i < 90; i++)
         {
@@ -251,12 +228,12 @@ public static class RangeScene
             tree.Transform.LocalScale = new Vector3(scale);
             var t = engine.CreateObject("Trunk", tree);
             t.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-            t.AddComponent<MeshRenderer>(r => { r.Mesh = trunk; r.Lods = Scaled(trunkLods, scale); r.Material = leaves; });
+            t.AddComponent<MeshRenderer>(r => { r.Mesh = trunk; r.Material = leaves; });
             var kind = rng.Next(crowns.Length);
             var crown = crowns[kind];
             var c = engine.CreateObject("Crown", tree);
             c.Transform.LocalPosition = new Vector3(0f, CrownHeights[kind], 0f);
-            c.AddComponent<MeshRenderer>(r => { r.Mesh = crown; r.Lods = Scaled(crownLods[kind], scale); r.Material = leaves; });
+            c.AddComponent<MeshRenderer>(r => { r.Mesh = crown; r.Material = leaves; });
         }
 
         for (var i = 0; i < 24; i++)
@@ -269,7 +246,7 @@ public static class RangeScene
             o.Transform.Position = new Vector3(x, Height(x, z) + 0.2f * s, z);
             o.Transform.LocalScale = new Vector3(s * 1.3f, s * 0.7f, s);
             o.Transform.Rotation = MathX.Euler(0f, (float)rng.NextDouble() * 360f, 0f);
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = rock; r.Lods = Scaled(rockLods, s); r.Material = leaves; });
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = rock; r.Material = leaves; });
         }
     }
 }
