@@ -44,19 +44,19 @@ public static partial class ImageBuilder
             Sdf.Union(Sdf.RoundedBox(p, Vector2.Zero, bar, 0.05f), Sdf.RoundedBox(p, new Vector2(0, 0.2f), bar, 0.05f)));
     });
 
-    /// <summary>A padlock: shackle over a rounded body with the keyhole cut out.</summary>
+    /// <summary>A padlock: a hoop over a rounded body with the keyhole cut out.</summary>
     public static ImageData IconLock(int size, Color color) => Icon(size, color, p =>
     {
-        var shackleCentre = new Vector2(0, -0.1f);
-        float shackle = Sdf.Union(
-            Sdf.Arc(p, shackleCentre, 0.16f, MathF.PI, MathF.PI, 0.05f),
+        var hoopCentre = new Vector2(0, -0.1f);
+        float hoop = Sdf.Union(
+            Sdf.Arc(p, hoopCentre, 0.16f, MathF.PI, MathF.PI, 0.05f),
             Sdf.Union(Sdf.Segment(p, new Vector2(-0.16f, -0.1f), new Vector2(-0.16f, 0.05f), 0.05f),
                       Sdf.Segment(p, new Vector2(0.16f, -0.1f), new Vector2(0.16f, 0.05f), 0.05f)));
         float body = Sdf.RoundedBox(p, new Vector2(0, 0.14f), new Vector2(0.27f, 0.2f), 0.05f);
         float keyhole = Sdf.Union(
             Sdf.Circle(p, new Vector2(0, 0.1f), 0.055f),
             Sdf.RoundedBox(p, new Vector2(0, 0.18f), new Vector2(0.022f, 0.07f), 0.01f));
-        return Sdf.Subtract(Sdf.Union(shackle, body), keyhole);
+        return Sdf.Subtract(Sdf.Union(hoop, body), keyhole);
     });
 
     /// <summary>A five-pointed star, one point up.</summary>
