@@ -145,20 +145,7 @@ public static class TargetArt
             r.Material = parts.Glass;
         });
         // A trigger: ray casts find it, but the shards it releases are not pushed out of it.
-        bottle.AddComponent<CapsuleCollider>(c =>
-        {
-            c.radius = BottleRadius * scale;
-            c.height = BottleHeight * scale;
-            c.center = new Vector3(0f, BottleHeight * scale * 0.5f, 0f);
-            c.isTrigger = true;
-        });
-        bottle.AddComponent<DamageManager>(d => d.hp = TargetHp);
-        bottle.AddComponent<Hit_Body>(h =>
-        {
-            h.ParticleHit = parts.Splinters;
-            h.ParticleLifeTime = 2f;
-            h.Sounds = EffectArt.GlassSounds;
-        });
+        AddBreakable(bottle, BottleRadius * scale, BottleHeight * scale, BottleHeight * scale * 0.5f, parts.Splinters, 2f, EffectArt.GlassSounds, trigger: true);
 
         // The first child draws the label and cap and holds the shards, hidden until the bottle breaks.
         var pieces = new SceneObject(e, PiecesName, bottle);
@@ -239,19 +226,7 @@ public static class TargetArt
             r.Mesh = mesh;
             r.Material = rind.Value;
         });
-        melon.AddComponent<CapsuleCollider>(c =>
-        {
-            c.radius = radius;
-            c.height = radius * 2f;
-            c.center = new Vector3(0f, radius * 0.92f, 0f);
-        });
-        melon.AddComponent<DamageManager>(d => d.hp = TargetHp);
-        melon.AddComponent<Hit_Body>(h =>
-        {
-            h.ParticleHit = EffectArt.MelonPulp;
-            h.ParticleLifeTime = 2f;
-            h.Sounds = EffectArt.MelonSounds;
-        });
+        AddBreakable(melon, radius, radius * 2f, radius * 0.92f, EffectArt.MelonPulp, 2f, EffectArt.MelonSounds);
         return melon;
     }
 
@@ -295,19 +270,26 @@ public static class TargetArt
             m.Mesh = meshes.Spark;
             m.Material = sparkMaterial;
         });
-        bomb.AddComponent<CapsuleCollider>(c =>
-        {
-            c.radius = r;
-            c.height = r * 2.6f;
-            c.center = new Vector3(0f, r * 1.3f, 0f);
-        });
-        bomb.AddComponent<DamageManager>(d => d.hp = TargetHp);
-        bomb.AddComponent<Hit_Body>(h =>
-        {
-            h.ParticleHit = EffectArt.Blast;
-            h.ParticleLifeTime = 3f;
-            h.Sounds = EffectArt.BlastSounds;
-        });
+        AddBreakable(bomb, r, r * 2.6f, r * 1.3f, EffectArt.Blast, 3f, EffectArt.BlastSounds);
         return bomb;
+    }
+
+    /// <summary>What every target carries: an upright capsule to be hit, its hit points and a body receiver with its effect and sounds.</summary>
+    private static void AddBreakable(SceneObject target, float radius, float height, float centreY, ObjectTemplate? effect, float effectLifeTime, AudioClip[] sounds, bool trigger = false)
+    {
+        target.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = radius;
+            c.height = height;
+            c.center = new Vector3(0f, centreY, 0f);
+            c.isTrigger = trigger;
+        });
+        target.AddComponent<DamageManager>(d => d.hp = TargetHp);
+        target.AddComponent<Hit_Body>(h =>
+        {
+            h.ParticleHit = effect;
+            h.ParticleLifeTime = effectLifeTime;
+            h.Sounds = sounds;
+        });
     }
 }

@@ -133,15 +133,8 @@ public static class OutdoorWorld
         settings.FogColor = new Color(0.70f, 0.79f, 0.90f);
         settings.FogDensity = 0.0013f;
 
-        var sun = engine.CreateObject("Sun");
         // Late morning from the south-west: a warm light across the ranges, whichever way each faces.
-        sun.Transform.Rotation = MathX.Euler(38f, 35f, 0f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.type = LightType.Directional;
-            l.color = new Color(1f, 0.93f, 0.80f);
-            l.intensity = 1.1f;
-        });
+        SceneLighting.AddSun(engine, 38f, 35f, new Color(1f, 0.93f, 0.80f), 1.1f);
     }
 
     private static WorldMeshes BuildMeshes()

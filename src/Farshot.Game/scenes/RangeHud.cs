@@ -33,27 +33,27 @@ public sealed class RangeHud : Component
     {
         var holder = rig.GetComponent<GunHanddle>();
 
-        var touchRoot = Node(engine, "TouchpadCanvas", null, Vector2.Zero);
+        var touchRoot = InterfaceKit.Node(engine, "TouchpadCanvas", null, Vector2.Zero);
         touchRoot.AddComponent<Canvas>(c => c.sortingOrder = -10);
-        Node(engine, "TouchPad", touchRoot, Vector2.Zero).AddComponent<TouchPad>(p =>
+        InterfaceKit.Node(engine, "TouchPad", touchRoot, Vector2.Zero).AddComponent<TouchPad>(p =>
         {
             p.fillsWindow = true;
             p.size = new Vector2(Screen.DesignWidth, Screen.DesignHeight);
             p.sensitivity = PadSensitivity;
         });
 
-        var hud = Node(engine, "HUD", null, Vector2.Zero);
+        var hud = InterfaceKit.Node(engine, "HUD", null, Vector2.Zero);
         hud.AddComponent<Canvas>();
         RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot());
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 
-        var board = Node(engine, "Readout", hud, new Vector2(-2.2f, 1.0f));
+        var board = InterfaceKit.Node(engine, "Readout", hud, new Vector2(-2.2f, 1.0f));
         board.AddComponent<Sprite>(s =>
         {
             s.texture = panel.Value;
             s.size = new Vector2(1.15f, 0.3f);
         });
-        var ammo = Label(engine, "Ammo", board, new Vector2(-0.48f, 0f), 0.15f);
+        var ammo = InterfaceKit.Label(engine, "Ammo", board, new Vector2(-0.48f, 0f), "", 0.15f, align: TextAlign.MiddleLeft);
 
         return hud.AddComponent<RangeHud>(h =>
         {
@@ -95,25 +95,9 @@ public sealed class RangeHud : Component
         overlay.DrawTexture(new PixelRect(c.X - inner / 2f, c.Y - inner / 2f, inner, inner), icon, Color.White);
     }
 
-    private static SceneObject Node(Engine engine, string name, SceneObject? parent, Vector2 position)
-    {
-        var o = engine.CreateObject(name, parent);
-        o.Layer = Layers.Interface;
-        o.Transform.LocalPosition = new Vector3(position, 0f);
-        return o;
-    }
-
-    private static TextLabel Label(Engine engine, string name, SceneObject parent, Vector2 position, float size) =>
-        Node(engine, name, parent, position).AddComponent<TextLabel>(l =>
-        {
-            l.fontSize = size;
-            l.alignment = TextAlign.MiddleLeft;
-            l.sortingOrder = 2;
-        });
-
     private static void RoundButton(Engine engine, string name, SceneObject parent, Vector2 position, float diameter, Texture disc, Texture icon, Action onClick)
     {
-        var o = Node(engine, name, parent, position);
+        var o = InterfaceKit.Node(engine, name, parent, position);
         o.AddComponent<Sprite>(s =>
         {
             s.texture = disc;
@@ -121,7 +105,7 @@ public sealed class RangeHud : Component
             s.sortingOrder = 1;
         });
         o.AddComponent<UiButton>(b => b.onClick = onClick);
-        Node(engine, "Icon", o, Vector2.Zero).AddComponent<Sprite>(s =>
+        InterfaceKit.Node(engine, "Icon", o, Vector2.Zero).AddComponent<Sprite>(s =>
         {
             s.texture = icon;
             s.size = new Vector2(diameter * 0.55f, diameter * 0.55f);

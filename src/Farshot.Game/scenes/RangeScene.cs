@@ -33,15 +33,8 @@ public static class RangeScene
         settings.Reset();
         settings.FogDensity = 0.0022f;
 
-        var sun = engine.CreateObject("Sun");
         // Warm, from the left and a little behind the shooter, so boards and posts show a lit and a shaded side.
-        sun.Transform.Rotation = MathX.Euler(38f, 62f, 0f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.type = LightType.Directional;
-            l.color = new Color(1f, 0.93f, 0.8f);
-            l.intensity = 1.1f;
-        });
+        SceneLighting.AddSun(engine, 38f, 62f, new Color(1f, 0.93f, 0.8f), 1.1f);
 
         AddGround(engine);
         AddTargets(engine);

@@ -23,15 +23,8 @@ public static class ShellScene
         cameraObject.Transform.SetPositionAndRotation(new Vector3(0f, 3.2f, -9f), MathX.Euler(12f, 0f, 0f));
         cameraObject.AddComponent<Camera>(c => c.fieldOfView = 60f);
 
-        var sun = engine.CreateObject("Sun");
         // From the left and behind the viewer, high enough for short shadows on the shapes' right sides.
-        sun.Transform.Rotation = MathX.Euler(40f, 55f, 0f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.type = LightType.Directional;
-            l.color = new Color(1f, 0.94f, 0.82f);
-            l.intensity = 1.05f;
-        });
+        SceneLighting.AddSun(engine, 40f, 55f, new Color(1f, 0.94f, 0.82f), 1.05f);
 
         AddGround(engine);
         AddShapes(engine);
