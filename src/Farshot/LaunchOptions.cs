@@ -3,8 +3,8 @@ namespace Farshot;
 /// <summary>What the command line asked for. Unset values fall back to the settings file, then to the defaults.</summary>
 public sealed record LaunchOptions
 {
-    public const int MinWidth = 320;
-    public const int MinHeight = 240;
+    public const int MinWidth = Farshot.Game.GameSettings.MinWidth;
+    public const int MinHeight = Farshot.Game.GameSettings.MinHeight;
 
     /// <summary>Start scene; null means the first registered scene.</summary>
     public string? Scene { get; init; }

@@ -4,7 +4,7 @@ using Farshot.Platform;
 namespace Farshot;
 
 /// <summary>One run put together: its engine with the scenes registered, and where and how it starts.</summary>
-public sealed record Launch(Engine Engine, DeploymentSettings Settings, string StartScene, int Width, int Height, bool Fullscreen);
+public sealed record Launch(Engine Engine, GameSettings Settings, string StartScene, int Width, int Height, bool Fullscreen);
 
 /// <summary>
 /// Puts one run together: the log, the preference store, the deployment settings and the engine with its
@@ -40,12 +40,13 @@ public static class Launcher
         var log = new Log(toStandardError: true) { StandardErrorLevel = LogLevel.Warning };
         log.WriteTo(Path.Combine(Path.GetDirectoryName(prefsPath) ?? ".", LogFileName));
         var prefs = PreferenceStore.Open(prefsPath, log);
-        var settings = DeploymentSettings.Load(DeploymentSettings.PathBeside(prefsPath), log);
+        var settings = GameSettings.Load(GameSettings.PathBeside(prefsPath), log);
         var seed = options.Seed ?? Environment.TickCount;
         log.Info($"Farshot starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         // Without a window the engine keeps its null renderer and the audio stays silent.
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });
+        settings.AttachTo(engine);
         RegisterScenes(engine);
 
         var names = engine.Scenes.Names.ToList();

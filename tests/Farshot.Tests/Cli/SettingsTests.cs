@@ -1,3 +1,4 @@
+using Farshot.Game;
 using Farshot.Platform;
 
 namespace Farshot.Tests.Cli;
@@ -9,17 +10,17 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private DeploymentSettings Load(string? text)
+    private GameSettings Load(string? text)
     {
-        var path = Path.Combine(folder, DeploymentSettings.FileName);
+        var path = Path.Combine(folder, GameSettings.FileName);
         if (text is not null) File.WriteAllText(path, text);
-        return DeploymentSettings.Load(path, log);
+        return GameSettings.Load(path, log);
     }
 
     [Fact]
     public void The_settings_file_lives_beside_the_preference_store()
     {
-        Assert.Equal(Path.Combine(folder, "settings.json"), DeploymentSettings.PathBeside(Path.Combine(folder, "prefs.json")));
+        Assert.Equal(Path.Combine(folder, "settings.json"), GameSettings.PathBeside(Path.Combine(folder, "prefs.json")));
     }
 
     [Fact]
@@ -52,7 +53,7 @@ public sealed class SettingsTests : IDisposable
     {
         var s = Load(text);
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(DeploymentSettings.FileName, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(GameSettings.FileName, StringComparison.Ordinal));
     }
 
     [Fact]
