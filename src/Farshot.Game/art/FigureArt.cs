@@ -113,18 +113,11 @@ public static class FigureArt
             if (fallen.TryGetValue(colour, out var t)) return t;
             t = new ObjectTemplate(FallenName, e =>
             {
-                var (bodyMesh, headMesh) = Meshes(colour);
+                // The body's origin is its middle, where the physics puts its weight: a body weighted at its
+                // feet would right itself.
                 var o = new SceneObject(e, FallenName);
-                Draw(o, bodyMesh);
-                var head = new SceneObject(e, "Head", o);
-                head.Transform.LocalPosition = new Vector3(0f, Height - HeadRadius, 0f);
-                Draw(head, headMesh);
-                // Narrow feet, the weight high: it tips over rather than sliding upright.
-                o.AddComponent<BoxCollider>(c =>
-                {
-                    c.size = new Vector3(0.36f, 1.62f, 0.22f);
-                    c.center = new Vector3(0f, 0.83f, 0f);
-                });
+                Parts(e, o, colour, -BodyMiddle);
+                o.AddComponent<BoxCollider>(c => c.size = new Vector3(0.36f, 1.66f, 0.22f));
                 o.AddComponent<RigidBody>(r =>
                 {
                     r.mass = 30f;
@@ -140,27 +133,29 @@ public static class FigureArt
 
     /// <summary>
     /// The practice dummy: a mannequin on a heavy round base, loose on the ground (a rigid body the shot pushes
-    /// over), put back up by <see cref="DummyTarget"/>. Built under <paramref name="parent"/> at its feet.
+    /// over), put back up by <see cref="DummyTarget"/>, standing on a flat base whose top is <paramref name="feet"/>.
     /// </summary>
     public static SceneObject Dummy(Engine engine, Vector3 feet, float yaw)
     {
         var holder = engine.CreateObject(DummyName);
-        var (bodyMesh, headMesh) = Meshes(Straw);
+        var rotation = MathX.Euler(0f, yaw, 0f);
+        // A flat base, so the dummy's rest pose is truly at rest (on the bumpy ground it would settle, and a
+        // settling dummy looks knocked).
+        var plate = engine.CreateObject("DummyBase", holder);
+        plate.Transform.Position = feet + new Vector3(0f, -BaseThickness * 0.5f, 0f);
+        plate.Transform.Rotation = rotation;
+        plate.Transform.LocalScale = new Vector3(1.4f, BaseThickness, 1.4f);
+        Draw(plate, baseMesh.Value);
+        plate.AddComponent<BoxCollider>(c => c.size = Vector3.One);
         var body = engine.CreateObject("DummyBody", holder);
-        body.Transform.Position = feet;
-        body.Transform.Rotation = MathX.Euler(0f, yaw, 0f);
-        Draw(body, bodyMesh);
-        var head = engine.CreateObject("Head", body);
-        head.Transform.LocalPosition = new Vector3(0f, Height - HeadRadius, 0f);
-        Draw(head, headMesh);
-        body.AddComponent<BoxCollider>(c =>
-        {
-            c.size = new Vector3(0.4f, 1.7f, 0.24f);
-            c.center = new Vector3(0f, 0.85f, 0f);
-        });
+        body.Transform.Position = feet + new Vector3(0f, 0.88f, 0f);
+        body.Transform.Rotation = rotation;
+        Parts(engine, body, Straw, -BodyMiddle);
+        body.AddComponent<BoxCollider>(c => c.size = new Vector3(0.4f, 0.88f * 2f, 0.24f));
         body.AddComponent<RigidBody>(r =>
         {
-            r.mass = 4f;
+            // Heavy enough that a hit pushes it over rather than throwing it across the range.
+            r.mass = 12f;
             r.angularDrag = 0.2f;
         });
         body.AddComponent<Hit_Normal>(h =>
@@ -171,6 +166,25 @@ public static class FigureArt
         });
         holder.AddComponent<DummyTarget>(d => d.Target = body);
         return holder;
+    }
+
+    private const float BaseThickness = 0.12f;
+
+    private static readonly Lazy<Mesh> baseMesh = new(() => new Mesh(MeshBuilder.Box(Vector3.One, WorldArt.DarkWood), "dummy-base"));
+
+    /// <summary>Half the figure's height: the middle of a loose mannequin's body, where its origin is.</summary>
+    public const float BodyMiddle = 0.88f;
+
+    /// <summary>The drawn body and head under <paramref name="parent"/>, its feet <paramref name="feet"/> above the parent's origin.</summary>
+    private static void Parts(Engine engine, SceneObject parent, Color colour, float feet)
+    {
+        var (bodyMesh, headMesh) = Meshes(colour);
+        var look = engine.CreateObject("Body", parent);
+        look.Transform.LocalPosition = new Vector3(0f, feet, 0f);
+        Draw(look, bodyMesh);
+        var head = engine.CreateObject("Head", look);
+        head.Transform.LocalPosition = new Vector3(0f, Height - HeadRadius, 0f);
+        Draw(head, headMesh);
     }
 
     private static void Draw(SceneObject o, Mesh mesh) =>

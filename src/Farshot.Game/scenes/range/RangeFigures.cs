@@ -50,7 +50,7 @@ public static class RangeFigures
             s.timeSpawn = 3f;
         });
 
-        var feet = DummyAt with { Y = groundHeight(DummyAt.X, DummyAt.Z) + 0.02f };
+        var feet = DummyAt with { Y = groundHeight(DummyAt.X, DummyAt.Z) + 0.25f };
         FigureArt.Dummy(engine, feet, 180f).Transform.SetParent(holder.Transform);
     }
 

@@ -11,8 +11,8 @@ public sealed class DummyTarget : Component
 {
     public const float ResetSeconds = 5f;
 
-    /// <summary>Rotations closer than this (degrees) count as equal.</summary>
-    public const float RotationTolerance = 0.1f;
+    /// <summary>Rotations closer than this (degrees) count as equal: a resting body's settling stays well inside it.</summary>
+    public const float RotationTolerance = 0.5f;
 
     public SceneObject? Target;
     public Vector3 positionTemp;

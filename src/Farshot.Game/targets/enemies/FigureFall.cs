@@ -10,7 +10,7 @@ namespace Farshot.Game;
 /// </summary>
 public sealed class FigureFall : Component
 {
-    public const float PushSpeed = 2.5f, LiftSpeed = 0.8f, LyingSeconds = 6f, LostDepth = 60f;
+    public const float PushSpeed = 2.5f, LiftSpeed = 0.8f, LeanDegrees = 25f, LyingSeconds = 6f, LostDepth = 60f;
 
     public ObjectTemplate? Fallen;
 
@@ -36,9 +36,10 @@ public sealed class FigureFall : Component
             var away = Engine.FindWithTag("Player") is { } player ? Transform.Position - player.Transform.Position : Transform.Forward;
             away.Y = 0f;
             var push = MathX.SafeNormalize(away) * PushSpeed + Vector3.UnitY * LiftSpeed;
-            // Leaning a little the way it is pushed, so it tips over instead of sliding upright.
-            var lean = MathX.AngleAxis(12f, Vector3.Cross(Vector3.UnitY, MathX.SafeNormalize(away)));
-            var copy = Engine.Instantiate(Fallen, Transform.Position, lean * Transform.Rotation);
+            // Leaning the way it is pushed, past the edge of its feet, so it tips over instead of sliding upright.
+            var lean = MathX.FromToRotation(Vector3.UnitY, Vector3.Normalize(Vector3.UnitY + MathX.SafeNormalize(away) * MathF.Tan(LeanDegrees * MathX.Deg2Rad)));
+            var rotation = lean * Transform.Rotation;
+            var copy = Engine.Instantiate(Fallen, Transform.Position + Vector3.Transform(new Vector3(0f, FigureArt.BodyMiddle + 0.02f, 0f), rotation), rotation);
             if (copy.GetComponent<RagdollForce>() is { } force) force.startingVelocity = push;
             Engine.Destroy(copy, LyingSeconds);
         }
