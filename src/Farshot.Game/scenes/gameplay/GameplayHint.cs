@@ -15,7 +15,7 @@ public static class GameplayHint
     {
         var holder = InterfaceKit.Node(engine, "HintCanvas", null, Vector2.Zero);
         holder.AddComponent<Canvas>(c => c.sortingOrder = 5);
-        var hint = InterfaceKit.Node(engine, Name, holder, new Vector2(-0.35f, -1.17f));
+        var hint = InterfaceKit.Node(engine, Name, holder, new Vector2(-0.95f, -1.17f));
         hint.SetActive(false);
         InterfaceKit.Picture(engine, "Card", hint, Vector2.Zero, new Vector2(3.2f, 0.8f), PanelArt.Card, order: 0);
         InterfaceKit.Picture(engine, "Icon", hint, new Vector2(-1.35f, 0.0f), new Vector2(0.36f, 0.36f), PanelArt.Icon("fire"), PanelArt.Accent, order: 1);

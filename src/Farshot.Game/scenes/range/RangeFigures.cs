@@ -13,7 +13,7 @@ public static class RangeFigures
     public const string EnemySpawnerName = "EnemySpawner", SpawnerName = "Spawner";
 
     /// <summary>Where the near spawner stands, and its size: activation radius and width (x), depth (z).</summary>
-    public static readonly Vector3 EnemySpawnerAt = new(0f, 2f, 90f), EnemySpawnerScale = new(110f, 1f, 50f);
+    public static readonly Vector3 EnemySpawnerAt = new(0f, 2f, 60f), EnemySpawnerScale = new(76f, 1f, 36f);
 
     public static readonly Vector3 SpawnerAt = new(-6f, 4f, 170f);
 
