@@ -40,6 +40,9 @@ public sealed class GameSettings
     public string[] InterstitialIds { get; set; } = ["test-interstitial-1", "test-interstitial-2"];
     public string RewardedId { get; set; } = "test-rewarded";
 
+    /// <summary>Writes the debug log level (per-frame chatter such as the menu background's "X1 :" lines); off by default.</summary>
+    public bool DebugLog { get; set; }
+
     /// <summary>Where <see cref="Save"/> writes; null keeps changes in memory only (tests, a fresh engine).</summary>
     [JsonIgnore]
     public string? Path { get; set; }
@@ -67,6 +70,14 @@ public sealed class GameSettings
     {
         PerEngine.AddOrUpdate(engine, this);
         return this;
+    }
+
+    /// <summary>Puts the player's volumes on the engine's mixer and the debug log level on its log.</summary>
+    public void ApplyTo(Engine engine)
+    {
+        engine.Audio.MusicVolume = MusicVolume;
+        engine.Audio.EffectsVolume = EffectsVolume;
+        engine.Log.DebugEnabled = DebugLog;
     }
 
     /// <summary>The settings file that belongs with a preference store file.</summary>

@@ -113,6 +113,11 @@ public sealed partial class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
+        if (engine.Screen.RequestedFullScreen is { } wanted)
+        {
+            engine.Screen.RequestedFullScreen = null;
+            if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {

@@ -46,7 +46,7 @@ public static class Launcher
 
         // Without a window the engine keeps its null renderer and the audio stays silent.
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });
-        settings.AttachTo(engine);
+        settings.AttachTo(engine).ApplyTo(engine);
         RegisterScenes(engine);
 
         var names = engine.Scenes.Names.ToList();

@@ -1,6 +1,13 @@
 namespace Farshot.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel
+{
+    /// <summary>Chatter for a developer chasing a problem (per-frame values); written only when <see cref="Log.DebugEnabled"/>.</summary>
+    Debug = -1,
+    Info,
+    Warning,
+    Error,
+}
 
 public readonly record struct LogLine(LogLevel Level, string Text, float RealTime);
 
@@ -55,19 +62,26 @@ public sealed class Log
         }
     }
 
+    /// <summary>Debug lines are dropped unless this is on (off by default: a per-frame line would fill the log file).</summary>
+    public bool DebugEnabled { get; set; }
+
+    /// <summary>Writes a debug line when <see cref="DebugEnabled"/> (callers building costly text test it first).</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
     public void Write(LogLevel level, string text)
     {
+        if (level == LogLevel.Debug && !DebugEnabled) return;
         var line = new LogLine(level, text, (float)Environment.TickCount64 / 1000f);
         lock (gate)
         {
             lines.Add(line);
             if (lines.Count > Keep) lines.RemoveRange(0, lines.Count - Keep);
         }
-        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
         if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine(prefix + text);
         try
         {

@@ -16,6 +16,12 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// A wish of the game to enter (true) or leave (false) fullscreen; the window applies it at its next frame
+    /// and clears it. A host without a window leaves it as it is.
+    /// </summary>
+    public bool? RequestedFullScreen { get; set; }
+
     /// <summary>Pixels per interface unit: the largest scale at which the whole design area fits.</summary>
     public float PixelsPerUnit => MathF.Min(Width / DesignWidth, Height / DesignHeight);
 

@@ -163,6 +163,7 @@ public sealed partial class InputSystem : EngineSystem
         UpdateTouch(canceled);
         var routing = Engine.GetSystem<InterfaceSystem>()?.RoutePointer(this) ?? default;
         if (GetMouseButtonDown(MouseButton.Left)) pointerTakenByInterface = routing.PressTaken;
+        RoutePointerToColliders(routing.PressTaken);
         UpdateVirtualInputs(routing);
     }
 
