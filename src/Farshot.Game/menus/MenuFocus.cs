@@ -29,7 +29,8 @@ public sealed class MenuFocus : Component
     {
         var input = Engine.Input;
         if (input.GetMouseButtonDown(MouseButton.Left)) focused = null;
-        if (focused is not null && !Pressable(focused)) focused = null;
+        // A focus that slides away with its page (or behind a panel) is kept, but neither shown nor pressed.
+        if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
 
         if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
@@ -37,7 +38,8 @@ public sealed class MenuFocus : Component
         else if (input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
         else if (horizontalArrows && input.GetKeyDown(Key.RightArrow)) Move(new Vector2(1f, 0f));
         else if (horizontalArrows && input.GetKeyDown(Key.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space)))
+        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+            && Pressable(focused))
             Press(focused);
     }
 
@@ -65,15 +67,32 @@ public sealed class MenuFocus : Component
         var all = Candidates().OrderBy(b => -MathF.Round(b.WorldCenter.Y * 4f)).ThenBy(b => b.WorldCenter.X).ToList();
         if (all.Count == 0) return;
         var at = focused is null ? -1 : all.IndexOf(focused);
+        if (at < 0 && focused is not null)
+        {
+            // From a focus that left the screen, go on from where it is in reading order.
+            var from = focused.WorldCenter;
+            at = direction > 0 ? all.FindLastIndex(b => Before(b.WorldCenter, from)) : all.FindIndex(b => Before(from, b.WorldCenter));
+            if (direction < 0 && at < 0) at = all.Count;
+            focused = all[(at + direction + all.Count) % all.Count];
+            return;
+        }
         focused = at < 0 ? all[direction > 0 ? 0 : all.Count - 1] : all[(at + direction + all.Count) % all.Count];
+    }
+
+    private static bool Before(Vector2 a, Vector2 b)
+    {
+        var rowA = -MathF.Round(a.Y * 4f);
+        var rowB = -MathF.Round(b.Y * 4f);
+        return rowA < rowB || (rowA == rowB && a.X < b.X);
     }
 
     private void Move(Vector2 direction)
     {
         var all = Candidates().ToList();
         if (all.Count == 0) return;
-        if (focused is null)
+        if (focused is null || !Pressable(focused))
         {
+            focused = null;
             Step(1);
             return;
         }

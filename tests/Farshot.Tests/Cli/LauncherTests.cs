@@ -22,7 +22,7 @@ public sealed class LauncherTests : IDisposable
         Assert.True(engine.Device.Offline);
         Assert.Equal((1024, 500, true), (launch.Width, launch.Height, launch.Fullscreen));
         Assert.Equal((1024, 500), (engine.Screen.Width, engine.Screen.Height));
-        Assert.Equal(engine.Scenes.Names.First(), launch.StartScene);
+        Assert.Equal("0_MainMenu", launch.StartScene);
         Assert.True(File.Exists(Path.Combine(folder, "farshot.log")));
     }
 

@@ -76,7 +76,11 @@ public static class SelectionScene
 
         var focus = levels.SceneObject.AddComponent<MenuFocus>(f => f.horizontalArrows = false);
         focus.ring = MenuWidgets.FocusRing(engine);
-        levels.SceneObject.AddComponent<PageKeys>(k => k.pages = pages);
+        levels.SceneObject.AddComponent<PageKeys>(k =>
+        {
+            k.pages = pages;
+            k.focus = focus;
+        });
     }
 
     private static ScrollSnapRect Pages(Engine engine, SceneObject root, LevelsScript levels)
