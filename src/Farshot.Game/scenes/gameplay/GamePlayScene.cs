@@ -29,7 +29,7 @@ public static class GamePlayScene
     /// </summary>
     public static IEnumerable<float> Build(Engine engine)
     {
-        var warming = Task.Run(Warm);
+        var warming = StartWarming();
         while (!warming.Wait(WarmWaitMilliseconds)) yield return 0.1f;
         var screen = BeginScreen(engine);
         OutdoorWorld.Build(engine);
@@ -42,6 +42,14 @@ public static class GamePlayScene
 
     // Long enough to finish at once when the meshes are ready, short enough not to stall a frame.
     private const int WarmWaitMilliseconds = 4;
+
+    private static readonly Lazy<Task> Warming = new(() => Task.Run(Warm));
+
+    /// <summary>
+    /// Starts making the world's meshes and the interface pictures on a worker, once per process. The menus call
+    /// it as they open, so the selection's 4 s wait before the load has them ready.
+    /// </summary>
+    public static Task StartWarming() => Warming.Value;
 
     private static void Warm()
     {

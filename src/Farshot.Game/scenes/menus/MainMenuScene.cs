@@ -21,6 +21,7 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Build(Engine engine)
     {
+        GamePlayScene.StartWarming();
         var warming = Task.Run(MenuBackdrop.Warm);
         while (!warming.Wait(4)) yield return 0.1f;
         warming.GetAwaiter().GetResult();
