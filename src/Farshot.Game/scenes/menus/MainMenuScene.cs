@@ -36,7 +36,8 @@ public static class MainMenuScene
         Title(engine, root);
         var play = MenuWidgets.CaptionedRound(engine, "Play", root, new Vector2(ButtonsWaitX, -0.45f), 0.62f, true, "play", "PLAY", menu.btnPlay);
         play.AddComponent<ScaleBtnEffect>();
-        var hint = InterfaceKit.Picture(engine, "PlayHint", play, new Vector2(-0.62f, 0f), new Vector2(0.22f, 0.22f), PanelArt.Icon("right"), PanelArt.Accent);
+        // The hint nudges in world space about where it starts, so it stands where Play arrives, not on Play itself.
+        var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(1.86f, -0.45f), new Vector2(0.22f, 0.22f), PanelArt.Icon("right"), PanelArt.Accent);
         hint.SceneObject.AddComponent<LeftArrowEffect>();
         var rate = MenuWidgets.CaptionedRound(engine, "Rateus", root, new Vector2(-ButtonsWaitX, -0.2f), 0.5f, false, "star", "RATE US", menu.btnRateUs);
         rate.AddComponent<ButtonEffect>();

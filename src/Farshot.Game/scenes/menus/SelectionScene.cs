@@ -133,7 +133,7 @@ public static class SelectionScene
         InterfaceKit.Label(engine, "Caption", tile, new Vector2(0f, -0.26f), "RANGE", 0.07f, PanelArt.TextMuted, order: 2);
 
         var lockCover = InterfaceKit.Node(engine, "Lock", tile, Vector2.Zero);
-        InterfaceKit.Picture(engine, "Shade", lockCover, Vector2.Zero, new Vector2(TileSize, TileSize), MenuArt.Tile, new Color(0.02f, 0.03f, 0.05f, 0.82f), order: 3);
+        InterfaceKit.Picture(engine, "Shade", lockCover, Vector2.Zero, new Vector2(TileSize, TileSize), MenuArt.Tile, new Color(0.02f, 0.03f, 0.05f, 0.94f), order: 3);
         InterfaceKit.Picture(engine, "Padlock", lockCover, new Vector2(0f, 0.02f), new Vector2(0.34f, 0.34f), PanelArt.Icon("lock"), PanelArt.TextMuted, order: 4);
 
         var outline = InterfaceKit.Picture(engine, "Outline", tile, Vector2.Zero, new Vector2(TileSize + 0.1f, TileSize + 0.1f), MenuArt.Outline, order: 5).SceneObject;
