@@ -48,8 +48,15 @@ public sealed class LevelsScript : Component
         if (prefs.GetInt("Level", 0) == 0) prefs.SetInt("Level", 1);
         if (prefs.GetInt("levelConditions", 0) == 0) prefs.SetInt("levelConditions", 1);
         // A hand-edited store may hold any number: never reach past the locks the scene has.
-        for (var i = 0; i < prefs.GetInt("Level", 0) && i < locks.Length; i++) locks[i]?.SetActive(false);
+        for (var i = 0; i < Unlocked && i < locks.Length; i++) locks[i]?.SetActive(false);
     }
+
+    /// <summary>
+    /// The highest unlocked level as the screen uses it: the stored "Level", read as at least 1, so a damaged
+    /// store (0 is mended at start, a negative number is not) still leaves level 1 playable. The stored value is
+    /// never rewritten here.
+    /// </summary>
+    private int Unlocked => Math.Max(1, Engine.Prefs.GetInt("Level", 0));
 
     protected override void OnFrame()
     {
@@ -77,7 +84,7 @@ public sealed class LevelsScript : Component
 
     public void btnPlay()
     {
-        if (level_num > Engine.Prefs.GetInt("Level", 0)) return;
+        if (level_num > Unlocked) return;
         PlayClick();
         if (Find("Play")?.GetComponent<UiButton>() is { } play) play.interactable = false;
         foreach (var level in levelActive)

@@ -19,7 +19,7 @@ public sealed class LevelSelectionTests
     [InlineData(16, 16)]
     [InlineData(17, 16)]
     [InlineData(99, 16)]
-    [InlineData(-3, 0)]
+    [InlineData(-3, 1)]
     public void Locks_open_up_to_the_stored_level_and_a_value_outside_the_range_never_reaches_past_the_sixteen(int stored, int open)
     {
         var run = Open(stored);
@@ -29,6 +29,11 @@ public sealed class LevelSelectionTests
         Assert.Equal(stored == 0 ? 1 : stored, run.Prefs.GetInt("Level"));
         Assert.Equal(1, run.Prefs.GetInt("levelConditions"));
         Assert.Equal([1], Enumerable.Range(1, 16).Where(n => run.Levels.outlines[n - 1]!.ActiveSelf));
+
+        // Level 1 can always be started, and the highest open level too.
+        run.Levels.btnLevel(Math.Max(1, open));
+        run.Levels.btnPlay();
+        Assert.Equal(Math.Max(1, open), run.Prefs.GetInt("levelConditions"));
     }
 
     [Fact]
