@@ -5,8 +5,8 @@ namespace Farshot.Platform;
 /// <summary>
 /// Pointer capture, for mouse-look: a click on a live touch pad (the open game view) hides the cursor and
 /// holds it in the window; while captured the mouse's movement is the look input, the left button fires and
-/// no touch is made from it. Escape, losing the window's focus, the touch pad leaving the screen (a panel,
-/// a change of view) or <see cref="ReleasePointer"/> give the pointer back.
+/// no touch is made from it. Escape, losing the window's focus, the touch pad leaving the screen (a panel
+/// over the view) or <see cref="ReleasePointer"/> give the pointer back.
 /// </summary>
 public sealed partial class InputSystem
 {
@@ -18,6 +18,7 @@ public sealed partial class InputSystem
     private bool pressOnCapturingPad;
     private Vector2 pressStart;
     private bool pressMoved;
+    private bool padWasLive;
 
     /// <summary>The pointer is captured: hidden, held in the window, its movement is look input.</summary>
     public bool pointerCaptured => captured;
@@ -57,12 +58,14 @@ public sealed partial class InputSystem
         if (!frame.HasFocus || GetKeyDown(Key.Escape)) ReleasePointer();
     }
 
-    /// <summary>After routing: a click that stayed put on a capturing touch pad captures; a pad gone from the screen releases.</summary>
+    /// <summary>After routing: a click that stayed put on a capturing touch pad captures; the pad leaving the screen releases.</summary>
     private void UpdateCapture(in PointerRouting routing)
     {
+        var padLeft = padWasLive && !routing.PadLive;
+        padWasLive = routing.PadLive;
         if (captured)
         {
-            if (!routing.PadLive) ReleasePointer();
+            if (padLeft) ReleasePointer();
             return;
         }
         if (touchCount == 0) return;

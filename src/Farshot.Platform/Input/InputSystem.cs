@@ -21,6 +21,7 @@ public sealed partial class InputSystem : EngineSystem
     private Vector2 lastTouchPosition;
     private Touch touch;
     private bool hasTouch;
+    private bool touchBegun;
     private bool cursorVisibleValue = true;
     private bool cursorLockedValue;
     private bool cursorDirty;
@@ -177,6 +178,7 @@ public sealed partial class InputSystem : EngineSystem
         if (captured)
         {
             hasTouch = false;
+            touchBegun = false;
             lastTouchPosition = mousePosition;
             return;
         }
@@ -184,21 +186,24 @@ public sealed partial class InputSystem : EngineSystem
         var held = GetMouseButton(MouseButton.Left);
         var up = GetMouseButtonUp(MouseButton.Left);
         var p = mousePosition;
+        // A press that began as the trigger of a captured pointer never becomes a touch, even once released.
         if (down)
         {
             touch = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
             hasTouch = true;
+            touchBegun = true;
         }
-        else if (held)
+        else if (held && touchBegun)
         {
             var d = p - lastTouchPosition;
             touch = new Touch(0, p, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
             hasTouch = true;
         }
-        else if (up)
+        else if (up && touchBegun)
         {
             touch = new Touch(0, p, p - lastTouchPosition, canceled ? TouchPhase.Canceled : TouchPhase.Ended);
             hasTouch = true;
+            touchBegun = false;
         }
         else
         {

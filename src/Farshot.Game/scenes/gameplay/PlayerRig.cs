@@ -100,7 +100,11 @@ public static class PlayerRig
             settings.ConfigureLook?.Invoke(c);
         });
         player.AddComponent<GunHanddle>(h => h.FPScamera = viewCamera);
-        if (settings.WithInput) player.AddComponent<FPSInputController>(i => i.reloadKey = settings.ReloadKey);
+        if (settings.WithInput)
+        {
+            player.AddComponent<FPSInputController>(i => i.reloadKey = settings.ReloadKey);
+            player.AddComponent<BreathIndicator>();
+        }
 
         player.SetActive(true);
         return player;
