@@ -61,7 +61,7 @@ public static class GameplayHud
         InterfaceKit.Picture(engine, "Icon", timerBg, new Vector2(-0.44f, 0f), new Vector2(0.2f, 0.2f), PanelArt.Icon("clock"), PanelArt.Accent, order: 1);
         var timer = InterfaceKit.Label(engine, "Timer", timerBg, new Vector2(0.1f, 0f), "00:00", 0.21f);
         timer.SceneObject.AddComponent<TimeHandler>();
-        var levelText = InterfaceKit.Label(engine, "Level", timerBg, new Vector2(0f, -0.29f), "", 0.1f, PanelArt.TextMuted);
+        var levelText = InterfaceKit.Label(engine, "Level", timerBg, new Vector2(0f, -0.3f), "", 0.11f, PanelArt.TextMuted);
 
         var pause = InterfaceKit.RoundButton(engine, "Pause", hud, new Vector2(PausePosition.X, GamePlayScript.ControlsHiddenY), PauseDiameter,
             PanelArt.RoundDark, "pause", 0.62f, script.btnPause);

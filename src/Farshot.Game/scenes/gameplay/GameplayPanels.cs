@@ -95,7 +95,7 @@ public static class GameplayPanels
         InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.78f), "HOW TO PLAY", 0.24f);
         string[] lines =
         [
-            "Drag anywhere to aim.",
+            "Click the view to aim with the mouse, or drag to aim.",
             "Zoom to look through the scope, then Fire.",
             "Break the bottles and melons before time runs out.",
             "Never hit a bomb. Every round counts.",
