@@ -8,6 +8,9 @@ namespace Farshot.Game;
 /// </summary>
 public static class GameScenes
 {
+    /// <summary>The names <see cref="Register"/> registers, in order, for help texts that need no engine.</summary>
+    public static readonly string[] Names = [MainMenuScene.Name, SelectionScene.Name, GamePlayScene.Name, RangeScene.Name, ShellScene.Name];
+
     public static void Register(Engine engine)
     {
         MainMenuScene.Register(engine);
