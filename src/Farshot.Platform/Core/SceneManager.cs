@@ -201,11 +201,13 @@ public sealed class SceneManager
         buildSteps = null;
         buildingScene = null;
         buildingLoad = null;
+        var switching = System.Diagnostics.Stopwatch.GetTimestamp();
         SwitchTo(scene);
         load.Progress = 1f;
         load.IsDone = true;
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(buildStarted).TotalMilliseconds;
-        engine.Log.Info($"Scene \"{scene.Name}\" built in {ms:0} ms over {buildFrames} frames (asynchronous load).");
+        var switchMs = System.Diagnostics.Stopwatch.GetElapsedTime(switching).TotalMilliseconds;
+        engine.Log.Info($"Scene \"{scene.Name}\" built in {ms:0} ms over {buildFrames} frames, {switchMs:0} ms of it going live (asynchronous load).");
     }
 
     private void AbandonBuild()
