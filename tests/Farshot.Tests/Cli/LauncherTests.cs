@@ -27,6 +27,19 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void The_players_volumes_and_the_debug_log_of_the_settings_reach_the_engine_before_the_first_scene()
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "musicVolume": 0.3, "effectsVolume": 0.6, "debugLog": true }""");
+
+        var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs }, out _);
+
+        Assert.NotNull(launch);
+        Assert.Equal((0.3f, 0.6f), (launch.Engine.Audio.MusicVolume, launch.Engine.Audio.EffectsVolume));
+        Assert.True(launch.Engine.Log.DebugEnabled);
+        Assert.Equal("0_MainMenu", launch.StartScene);
+    }
+
+    [Fact]
     public void Without_options_nothing_is_stored_and_the_network_is_not_overridden()
     {
         var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs }, out _);

@@ -17,6 +17,9 @@ public static class MainMenuScene
     /// <summary>Where the buttons wait before they slide in (world x), and the title before it drops (world y).</summary>
     public const float ButtonsWaitX = 4.2f, TitleWaitY = 2.6f;
 
+    /// <summary>Play's entrance: 2 s of delay, then 1.7 units at 3 a second.</summary>
+    public const float PlayArrivesSeconds = 2f + (ButtonsWaitX - 2.5f) / 3f;
+
     public static void Register(Engine engine) => engine.Scenes.Register(Name, BuildIndex, Build);
 
     public static IEnumerable<float> Build(Engine engine)
@@ -36,9 +39,11 @@ public static class MainMenuScene
         Title(engine, root);
         var play = MenuWidgets.CaptionedRound(engine, "Play", root, new Vector2(ButtonsWaitX, -0.45f), 0.62f, true, "play", "PLAY", menu.btnPlay);
         play.AddComponent<ScaleBtnEffect>();
-        // The hint nudges in world space about where it starts, so it stands where Play arrives, not on Play itself.
+        // The hint nudges in world space about where it starts, so it stands where Play arrives, not on Play itself,
+        // and comes on once Play is there.
         var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(1.86f, -0.45f), new Vector2(0.22f, 0.22f), PanelArt.Icon("right"), PanelArt.Accent);
         hint.SceneObject.AddComponent<LeftArrowEffect>();
+        hint.SceneObject.SetActive(false);
         var rate = MenuWidgets.CaptionedRound(engine, "Rateus", root, new Vector2(-ButtonsWaitX, -0.2f), 0.5f, false, "star", "RATE US", menu.btnRateUs);
         rate.AddComponent<ButtonEffect>();
         MenuWidgets.CaptionedRound(engine, "Policy", root, new Vector2(-ButtonsWaitX, -0.95f), 0.5f, false, "shield", "PRIVACY", menu.BtnPrivacyPolicy);
@@ -55,6 +60,11 @@ public static class MainMenuScene
         var focus = menu.SceneObject.AddComponent<MenuFocus>();
         focus.ring = MenuWidgets.FocusRing(engine);
         menu.SceneObject.AddComponent<SceneStartCall>(s => s.call = menu.buttons_In);
+        menu.SceneObject.AddComponent<SceneStartCall>(s =>
+        {
+            s.call = () => hint.SceneObject.SetActive(true);
+            s.delay = PlayArrivesSeconds;
+        });
     }
 
     private static void Title(Engine engine, SceneObject root)

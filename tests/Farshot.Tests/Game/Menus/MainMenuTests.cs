@@ -126,7 +126,9 @@ public sealed class MainMenuTests
     {
         var run = Accepted();
         Assert.Equal(MainMenuScene.TitleWaitY, run.Find("Title").Transform.Position.Y, 2);
+        Assert.Null(run.Engine.Find("PlayHint"));
         run.Run(4.5f);
+        Assert.NotNull(run.Engine.Find("PlayHint"));
         Assert.Equal(0.8f, run.Find("Title").Transform.Position.Y, 2);
         Assert.Equal(2.5f, run.Find("Play").Transform.Position.X, 2);
         Assert.Equal(-2.5f, run.Find("Rateus").Transform.Position.X, 2);
