@@ -16,6 +16,7 @@ public static class MenuArt
     private static readonly Lazy<Texture> panorama = new(() => new Texture("MenuPanorama", MakePanorama()) { Repeat = true });
     private static readonly Lazy<Texture> tile = new(() => new Texture("LevelTile", ImageBuilder.RoundedRect(176, 176, 30f, PanelArt.PanelFill, PanelArt.PanelBorder, 3f)));
     private static readonly Lazy<Texture> tileOpen = new(() => new Texture("LevelTileOpen", ImageBuilder.RoundedRect(176, 176, 30f, new Color(0.16f, 0.2f, 0.26f, 0.95f), new Color(1f, 1f, 1f, 0.3f), 3f)));
+    private static readonly Lazy<Texture> tileLocked = new(() => new Texture("LevelTileLocked", ImageBuilder.RoundedRect(176, 176, 30f, new Color(0.05f, 0.06f, 0.08f), new Color(1f, 1f, 1f, 0.2f), 3f)));
     private static readonly Lazy<Texture> outline = new(() => new Texture("LevelOutline", MakeOutline(200, 40f, 9f, PanelArt.Accent)));
     private static readonly Lazy<Texture> focusRing = new(() => new Texture("FocusRing", MakeOutline(256, 60f, 6f, new Color(1f, 1f, 1f, 0.95f))));
     private static readonly Lazy<Texture> dotOn = new(() => new Texture("PageDotOn", ImageBuilder.Disc(28, PanelArt.Accent, 1.5f)));
@@ -27,6 +28,7 @@ public static class MenuArt
     public static Texture Panorama => panorama.Value;
     public static Texture Tile => tile.Value;
     public static Texture TileOpen => tileOpen.Value;
+    public static Texture TileLocked => tileLocked.Value;
     public static Texture Outline => outline.Value;
     public static Texture FocusRing => focusRing.Value;
     public static Texture PageDotOn => dotOn.Value;
@@ -38,7 +40,7 @@ public static class MenuArt
     /// <summary>Makes every picture now (on a worker, before the first menu frame needs them).</summary>
     public static void Warm()
     {
-        _ = (Panorama, Tile, TileOpen, Outline, FocusRing, PageDotOn, PageDotOff, Glint, BarBack, BarFill);
+        _ = (Panorama, Tile, TileOpen, TileLocked, Outline, FocusRing, PageDotOn, PageDotOff, Glint, BarBack, BarFill);
         foreach (var icon in new[] { "lock", "star", "gear", "shield", "power", "left", "right", "play", "menu" }) PanelArt.Icon(icon);
     }
 

@@ -65,7 +65,7 @@ public static class SelectionScene
 
         InterfaceKit.PillButton(engine, "Menu", root, new Vector2(-2.1f, -1.3f), "Menu", "menu", false, levels.btnMenu);
         var play = InterfaceKit.PillButton(engine, "Play", root, new Vector2(2.1f, -1.3f), "Play", "play", true, levels.btnPlay);
-        var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(2.1f, -0.92f), new Vector2(0.2f, 0.2f), PanelArt.Icon("right"), PanelArt.Accent);
+        var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(2.1f, -0.86f), new Vector2(0.2f, 0.2f), PanelArt.Icon("right"), PanelArt.Accent);
         hint.Transform.LocalRotation = MathX.Euler(0f, 0f, -90f);
         hint.SceneObject.AddComponent<DownArrowEffect>();
         play.SceneObject.AddComponent<jellyeffect>();
@@ -133,8 +133,11 @@ public static class SelectionScene
         InterfaceKit.Label(engine, "Caption", tile, new Vector2(0f, -0.26f), "RANGE", 0.07f, PanelArt.TextMuted, order: 2);
 
         var lockCover = InterfaceKit.Node(engine, "Lock", tile, Vector2.Zero);
-        InterfaceKit.Picture(engine, "Shade", lockCover, Vector2.Zero, new Vector2(TileSize, TileSize), MenuArt.Tile, new Color(0.02f, 0.03f, 0.05f, 0.94f), order: 3);
-        InterfaceKit.Picture(engine, "Padlock", lockCover, new Vector2(0f, 0.02f), new Vector2(0.34f, 0.34f), PanelArt.Icon("lock"), PanelArt.TextMuted, order: 4);
+        // The locked face covers the open one whole: the padlock, and the number small and quiet under it.
+        InterfaceKit.Picture(engine, "Shade", lockCover, Vector2.Zero, new Vector2(TileSize, TileSize), MenuArt.TileLocked, order: 3);
+        InterfaceKit.Picture(engine, "Padlock", lockCover, new Vector2(0f, 0.05f), new Vector2(0.32f, 0.32f), PanelArt.Icon("lock"), PanelArt.TextMuted, order: 4);
+        InterfaceKit.Label(engine, "LockedNumber", lockCover, new Vector2(0f, -0.25f), n.ToString(CultureInfo.InvariantCulture), 0.1f,
+            new Color(1f, 1f, 1f, 0.45f), order: 4);
 
         var outline = InterfaceKit.Picture(engine, "Outline", tile, Vector2.Zero, new Vector2(TileSize + 0.1f, TileSize + 0.1f), MenuArt.Outline, order: 5).SceneObject;
         // Level 1 is the selection when the screen opens.
