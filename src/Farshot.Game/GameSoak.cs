@@ -17,7 +17,7 @@ public static class GameSoak
 
     /// <param name="register">Registers the scenes (the program's own list, so scenes added later are soaked too).</param>
     /// <param name="folder">Holds the store; the caller removes it.</param>
-    public static (SoakReport Report, HeadlessHost Host) Run(Action<Engine> register, string folder, int frames, int seed, int segmentFrames = 500)
+    public static (SoakReport Report, HeadlessHost Host) Run(Action<Engine> register, string folder, int frames, int seed, (int Min, int Max)? segmentFrames = null)
     {
         Directory.CreateDirectory(folder);
         var prefsPath = Path.Combine(folder, StoreLocation.FileName);
@@ -30,7 +30,7 @@ public static class GameSoak
         {
             Frames = frames,
             Seed = seed,
-            SegmentFrames = segmentFrames,
+            SegmentFrames = segmentFrames ?? (300, 4000),
             BeforeScene = (engine, random) =>
             {
                 var unlocked = random.Range(LevelTable.FirstLevel, LevelTable.LastLevel + 1);

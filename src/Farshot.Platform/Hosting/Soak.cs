@@ -9,8 +9,11 @@ public sealed record SoakOptions
     public int Frames { get; init; } = 20_000;
     public int Seed { get; init; } = 1;
 
-    /// <summary>Frames in one scene before the soak loads the next one.</summary>
-    public int SegmentFrames { get; init; } = 500;
+    /// <summary>
+    /// Frames in one scene before the soak loads the next one: drawn at random from this range, so some visits
+    /// last long enough for a countdown to run out and others end mid-action.
+    /// </summary>
+    public (int Min, int Max) SegmentFrames { get; init; } = (300, 2500);
 
     /// <summary>Scenes to visit in turn; null visits every scene registered with the engine.</summary>
     public IReadOnlyList<string>? Scenes { get; init; }
@@ -106,7 +109,7 @@ public static class Soak
                 }
                 loads++;
                 var input = engine.Input.Script;
-                var length = Math.Min(options.SegmentFrames, options.Frames - frames);
+                var length = Math.Min(random.Range(options.SegmentFrames.Min, options.SegmentFrames.Max + 1), options.Frames - frames);
                 for (var i = 0; i < length && failure is null; i++)
                 {
                     Poke(input, random);
@@ -196,6 +199,13 @@ public static class Soak
                 break;
             case < 72:
                 input.CancelPointer();
+                break;
+            case < 75:
+                // The fire key, more often than any other: shots are where most of the game happens.
+                input.Tap(Key.LeftControl);
+                break;
+            case < 76:
+                input.Tap(Key.Space);
                 break;
             default:
                 break;

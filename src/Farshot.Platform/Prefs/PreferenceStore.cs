@@ -49,10 +49,10 @@ public sealed partial class PreferenceStore
 
     /// <summary>
     /// The default location: $FARSHOT_PREFS, else $XDG_CONFIG_HOME/farshot/prefs.json, else
-    /// ~/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path.
+    /// $HOME/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path.
     /// </summary>
     public static string? DefaultPath(out string? problem) =>
-        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), out problem);
+        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"), out problem);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 

@@ -2,15 +2,16 @@ namespace Farshot.Platform;
 
 /// <summary>
 /// Where the store lives when the command line does not say. Progress must not depend on the folder the game
-/// was started from, so a relative XDG_CONFIG_HOME is ignored (as the XDG rules ask) and a home folder that is
-/// not absolute is refused rather than taken relative to the working folder.
+/// was started from, so a relative XDG_CONFIG_HOME is ignored (as the XDG rules ask), and without an absolute
+/// HOME the game refuses to start with a line saying what to set, rather than guessing a folder (the runtime's
+/// own guess for a user without HOME can be the working folder or the root folder).
 /// </summary>
 public static class StoreLocation
 {
     public const string FileName = "prefs.json";
 
     /// <param name="environment">Reads one environment variable (null when unset).</param>
-    /// <param name="userHome">The user's home folder: $HOME, else the one the user database gives (the runtime's answer).</param>
+    /// <param name="userHome">$HOME.</param>
     public static string? Find(Func<string, string?> environment, string? userHome, out string? problem)
     {
         problem = null;

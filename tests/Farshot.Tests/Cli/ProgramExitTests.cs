@@ -1,4 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
+using Farshot.Platform;
 using Farshot.Tests.Window;
 
 namespace Farshot.Tests.Cli;
@@ -54,5 +57,120 @@ public sealed class ProgramExitTests : IDisposable
         var option = run.Run(["--frobnicate"], NoDisplay);
         Assert.Equal(2, option.ExitCode);
         Assert.Contains("--frobnicate", option.Error, StringComparison.Ordinal);
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private int StoredLevel(string path)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(path));
+        return prefs.RootElement.GetProperty("ints").GetProperty("levelConditions").GetInt32();
+    }
+
+    [Theory]
+    [InlineData("Wayland only", "WAYLAND_DISPLAY")]
+    [InlineData("a server that never answers", "did not answer")]
+    [InlineData("no home folder", "--prefs")]
+    public void A_start_that_cannot_work_says_why_in_one_line_and_exits_2(string fault, string expected)
+    {
+        TcpListener? silent = null;
+        var environment = new Dictionary<string, string?>(NoDisplay);
+        string[] args = ["--frames", "3"];
+        switch (fault)
+        {
+            case "Wayland only":
+                environment["WAYLAND_DISPLAY"] = "wayland-0";
+                break;
+            case "a server that never answers":
+                // The kernel completes the connection into the backlog; nobody ever reads or replies.
+                silent = ListenOnSomeDisplayPort(out var number);
+                environment["DISPLAY"] = $"127.0.0.1:{number}";
+                break;
+            case "no home folder":
+                environment["HOME"] = null;
+                environment["XDG_CONFIG_HOME"] = null;
+                environment["FARSHOT_PREFS"] = null;
+                args = ["--headless", "--frames", "3", "--scene", "Shell"];
+                break;
+        }
+        try
+        {
+            var result = run.Run(args, environment);
+
+            Assert.Equal(2, result.ExitCode);
+            var line = Assert.Single(Lines(result.Error));
+            Assert.Contains(expected, line, StringComparison.Ordinal);
+            if (fault != "no home folder") Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+            Assert.Equal("", result.Output);
+            // Nothing was left in the folder the game was started from.
+            Assert.Equal(["asound.conf"], Directory.GetFileSystemEntries(run.Folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            silent?.Stop();
+        }
+    }
+
+    private static TcpListener ListenOnSomeDisplayPort(out int display)
+    {
+        for (display = 150; display < 900; display++)
+        {
+            var listener = new TcpListener(IPAddress.Loopback, 6000 + display);
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (SocketException)
+            {
+                listener.Dispose();
+            }
+        }
+        throw new InvalidOperationException("No free X display port to listen on.");
+    }
+
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("FIFO")]
+    [InlineData("repeated key")]
+    [InlineData("float out of range")]
+    public void A_damaged_store_never_stops_the_game_and_is_kept_aside(string kind)
+    {
+        var original = kind switch
+        {
+            "repeated key" => """{"ints":{"Level":5,"Level":5},"floats":{}}""",
+            "float out of range" => """{"ints":{"Level":5},"floats":{"Volume":1e39}}""",
+            _ => """{"ints":{"Level":9,"levelConditions":9},"floats":{}}""",
+        };
+        if (kind == "FIFO") System.Diagnostics.Process.Start("mkfifo", run.PrefsPath).WaitForExit();
+        else File.WriteAllText(run.PrefsPath, original);
+        if (kind == "unreadable" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(run.PrefsPath, UnixFileMode.None);
+
+        var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "4"], NoDisplay, unprivileged: true);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var line = Assert.Single(Lines(result.Error));
+        Assert.Contains(kind == "float out of range" ? "skipped" : "moved aside", line, StringComparison.Ordinal);
+        Assert.Equal(4, StoredLevel(run.PrefsPath));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(run.Folder, "prefs.json.corrupt-*"));
+        if (kind == "FIFO") Assert.Equal(FileKind.Fifo, FileProbe.Kind(aside));
+        else Assert.Equal(original, File.ReadAllText(aside));
+        Assert.Single(File.ReadAllLines(run.PathIn("farshot.log")), l => l.Contains("prefs.json.corrupt-", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "/dev/zero", "memory only")]
+    [InlineData("settings.json", "/dev/zero", "using the defaults")]
+    [InlineData("prefs.json", "/dev/full", "memory only")]
+    public void A_store_or_settings_file_that_is_a_device_is_never_read_or_written(string file, string device, string expected)
+    {
+        File.CreateSymbolicLink(run.PathIn(file), device);
+
+        var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "2"], NoDisplay);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains(expected, Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
+        Assert.Equal(FileKind.Link, FileProbe.Kind(run.PathIn(file)));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".corrupt-", StringComparison.Ordinal) || e.EndsWith(".tmp", StringComparison.Ordinal));
     }
 }

@@ -29,16 +29,26 @@ public sealed class ProgramRun : IDisposable
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "farshot.dll");
 
+    /// <summary>True when these tests run as root, which reads every file whatever its permissions say.</summary>
+    public static bool IsRoot => Environment.UserName == "root";
+
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
-    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="unprivileged">Run as the "nobody" user when the tests run as root (so file permissions count).</param>
+    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var dropRoot = unprivileged && IsRoot;
+        var info = new ProcessStartInfo(dropRoot ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
+        if (dropRoot && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(Folder, (UnixFileMode)0b111_111_111);
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() }) info.ArgumentList.Add(a);
+        }
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["FARSHOT_PREFS"] = PrefsPath;
