@@ -54,6 +54,14 @@ public sealed class ProgramRun : IDisposable
         info.Environment["FARSHOT_PREFS"] = PrefsPath;
         info.Environment["XDG_CONFIG_HOME"] = Folder;
         info.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
+        if (dropRoot && !OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))
+        {
+            // xvfb-run's cookie file is readable by its owner only; the unprivileged run gets a copy of its own.
+            var copy = PathIn("Xauthority");
+            File.Copy(cookie, copy, overwrite: true);
+            File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            info.Environment["XAUTHORITY"] = copy;
+        }
         if (environment is not null)
             foreach (var (key, value) in environment)
             {
