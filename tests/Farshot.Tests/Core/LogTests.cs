@@ -86,4 +86,24 @@ public sealed class LogTests : IDisposable
         Assert.EndsWith("fresh", Assert.Single(File.ReadAllLines(LogPath)), StringComparison.Ordinal);
         Assert.Equal(5001, new FileInfo(LogPath + ".1").Length);
     }
+
+    [Theory]
+    [InlineData("FIFO")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    public void A_log_path_that_is_no_regular_file_is_never_opened_and_costs_one_warning(string kind)
+    {
+        var path = LogPath;
+        if (kind == "FIFO") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else if (kind == "device") File.CreateSymbolicLink(path, "/dev/full");
+        else Directory.CreateDirectory(path);
+        var log = new Log();
+
+        // A FIFO opened for writing would block here until something read it.
+        log.WriteTo(path);
+        log.Info("still running");
+
+        Assert.Null(log.FilePath);
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("cannot be written", StringComparison.Ordinal));
+    }
 }
