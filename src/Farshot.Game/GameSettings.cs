@@ -84,6 +84,7 @@ public sealed class GameSettings
     public static GameSettings Load(string path, Log log)
     {
         var target = StoreFile.Resolve(path) ?? path;
+        StoreFile.RemoveStaleTemps(target);
         var read = StoreFile.Read(target);
         if (read.Fault == ReadFault.Missing) return new GameSettings { Path = target };
         if (!read.Ok)

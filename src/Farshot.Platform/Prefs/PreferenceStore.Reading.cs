@@ -24,6 +24,7 @@ public sealed partial class PreferenceStore
             return;
         }
         TargetPath = target;
+        StoreFile.RemoveStaleTemps(target);
 
         var read = StoreFile.Read(target);
         switch (read.Fault)

@@ -147,15 +147,18 @@ public static class StoreFile
     }
 
     /// <summary>
-    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> in one step: a temporary file beside it,
+    /// Replaces <paramref name="path"/> with <paramref name="bytes"/> in one step: a temporary file beside it
+    /// (one name per process, so two games saving at once never rename each other's half-written file),
     /// created exclusively (so a link or file planted at that name is removed, never followed), flushed to the
     /// disk, then renamed over the file. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the folder cannot take it.
     /// </summary>
-    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => WriteAtomically(path, bytes, TempName(path));
+
+    /// <summary>The write through a given temporary name (the tests plant things there).</summary>
+    internal static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, string temp)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
         var stream = CreateExclusive(temp);
         try
         {
@@ -172,6 +175,42 @@ public static class StoreFile
             throw;
         }
     }
+
+    private static int tempCounter;
+
+    /// <summary>A temporary name for one write of <paramref name="path"/>: the process and a count, so no two writers share one.</summary>
+    public static string TempName(string path) => $"{path}.tmp-{Environment.ProcessId}-{Interlocked.Increment(ref tempCounter)}";
+
+    /// <summary>
+    /// Removes temporary files left beside <paramref name="path"/> by runs that were killed mid-write (their
+    /// process is gone); unlinking never touches what a link there points to.
+    /// </summary>
+    public static void RemoveStaleTemps(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (dir is null || !Directory.Exists(dir)) return;
+        try
+        {
+            var prefix = Path.GetFileName(path) + ".tmp";
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, prefix + "*"))
+            {
+                // NAME.tmp (older runs) or NAME.tmp-PID-N.
+                var suffix = Path.GetFileName(entry)[prefix.Length..];
+                var parts = suffix.Split('-');
+                var stale = suffix.Length == 0
+                    || (parts.Length == 3 && parts[0].Length == 0 && int.TryParse(parts[1], out var pid)
+                        && pid != Environment.ProcessId && !ProcessAlive(pid));
+                if (stale && FileProbe.Kind(entry) is FileKind.Regular or FileKind.Link) TryDelete(entry);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder we may not list keeps its leftovers.
+        }
+    }
+
+    private static bool ProcessAlive(int pid) =>
+        !OperatingSystem.IsLinux() || Directory.Exists($"/proc/{pid}");
 
     private static FileStream CreateExclusive(string temp)
     {

@@ -171,6 +171,21 @@ public sealed class ProgramExitTests : IDisposable
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains(expected, Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
         Assert.Equal(FileKind.Link, FileProbe.Kind(run.PathIn(file)));
-        Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".corrupt-", StringComparison.Ordinal) || e.EndsWith(".tmp", StringComparison.Ordinal));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".corrupt-", StringComparison.Ordinal) || e.Contains(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Games_started_at_once_on_one_store_keep_every_log_line_whole_and_the_store_readable()
+    {
+        var results = Enumerable.Range(1, 4).AsParallel().WithDegreeOfParallelism(4)
+            .Select(level => run.Run(["--headless", "--scene", "Shell", "--frames", "30", "--level", $"{level}"], NoDisplay))
+            .ToList();
+
+        Assert.All(results, r => Assert.True(r.ExitCode == 0 && r.Error.Length == 0, r.Error));
+        var lines = File.ReadAllLines(run.PathIn("farshot.log"));
+        Assert.Equal(4, lines.Count(l => l.Contains("Info    Farshot starting: prefs ", StringComparison.Ordinal)));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (Info|Warning|Error) ", l));
+        Assert.InRange(StoredLevel(run.PrefsPath), 1, 4);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".tmp", StringComparison.Ordinal));
     }
 }

@@ -99,7 +99,7 @@ public sealed class SettingsTests : IDisposable
         File.WriteAllText(victim, "keep me");
         var path = Path.Combine(folder, GameSettings.FileName);
         File.CreateSymbolicLink(path, real);
-        File.CreateSymbolicLink(real + ".tmp", victim);
+        File.CreateSymbolicLink(StoreFile.TempName(real), victim);
 
         var s = GameSettings.Load(path, log);
         s.MusicVolume = 0.25f;

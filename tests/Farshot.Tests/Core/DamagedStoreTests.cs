@@ -179,14 +179,56 @@ public sealed class DamagedStoreTests : IDisposable
     {
         var victim = Path.Combine(dir, "victim.txt");
         File.WriteAllText(victim, "keep me");
-        File.CreateSymbolicLink(Prefs + ".tmp", victim);
-
         var store = PreferenceStore.Open(Prefs, new Log());
+        // The next names this process will pick.
+        var next = StoreFile.TempName(Prefs);
+        var stem = next[..next.LastIndexOf('-')];
+        var count = int.Parse(next[(next.LastIndexOf('-') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 1; i <= 3; i++) File.CreateSymbolicLink($"{stem}-{count + i}", victim);
         store.SetInt("Level", 6);
 
         Assert.Equal("keep me", File.ReadAllText(victim));
         Assert.Equal(6, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
-        Assert.False(File.Exists(Prefs + ".tmp"));
+        // Other tests' writes in this process may have taken some of those names; whichever it took, it was unlinked.
+        Assert.True(Directory.GetFileSystemEntries(dir, "prefs.json.tmp-*").Length < 3);
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("file")]
+    [InlineData("FIFO")]
+    public void Whatever_sits_at_the_temporary_name_is_unlinked_never_written_through(string kind)
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var temp = Prefs + ".tmp-1-1";
+        if (kind == "link") File.CreateSymbolicLink(temp, victim);
+        else if (kind == "file") File.WriteAllText(temp, "half");
+        else Run("mkfifo", temp);
+
+        StoreFile.WriteAtomically(Prefs, "{}"u8, temp);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal("{}", File.ReadAllText(Prefs));
+        Assert.Equal([Prefs, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Leftovers_of_runs_killed_mid_write_are_cleared_and_live_ones_kept()
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.WriteAllText(Prefs, """{"ints":{"Level":2},"floats":{}}""");
+        File.WriteAllText(Prefs + ".tmp", "half");
+        File.WriteAllText(Prefs + ".tmp-999999999-1", "half");
+        File.CreateSymbolicLink(Prefs + ".tmp-999999998-4", victim);
+        var live = StoreFile.TempName(Prefs);
+        File.WriteAllText(live, "mine");
+
+        Assert.Equal(2, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
+
+        Assert.Equal([Prefs, live, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
+        Assert.Equal("keep me", File.ReadAllText(victim));
     }
 
     [Theory]
@@ -206,5 +248,22 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(expected, path);
         if (expected is null) Assert.Contains("--prefs", problem, StringComparison.Ordinal);
         else Assert.Null(problem);
+    }
+
+    [Fact]
+    public void Stores_saving_one_file_at_once_never_leave_it_torn()
+    {
+        var stores = Enumerable.Range(0, 4).Select(_ => PreferenceStore.Open(Prefs, new Log())).ToArray();
+
+        Parallel.For(0, stores.Length, s =>
+        {
+            for (var i = 0; i < 100; i++) stores[s].SetInt($"k{s}", i);
+        });
+
+        var final = new Log();
+        var reopened = PreferenceStore.Open(Prefs, final);
+        Assert.Empty(final.Lines);
+        Assert.Contains(reopened.Ints, p => p.Value == 99);
+        Assert.Equal([Prefs], Directory.GetFileSystemEntries(dir));
     }
 }

@@ -31,7 +31,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(b.HasKey("Level"));
         Assert.False(b.HasKey("Policy"));
         Assert.Equal(3, b.GetInt("Missing", 3));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*.tmp*"));
     }
 
     [Fact]
