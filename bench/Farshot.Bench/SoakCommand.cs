@@ -37,7 +37,7 @@ public static class SoakCommand
                 output.WriteLine(string.Create(inv, $"  live managed memory after each segment: first {mb[0]:F1} MB, min {mb.Min():F1}, max {mb.Max():F1}, last {mb[^1]:F1}; growth second half over first {report.LiveGrowth / 1048576.0:F1} MB; peak working set {report.PeakWorkingSet / 1048576.0:F0} MB"));
             output.WriteLine($"  errors: {report.ExpectedErrors} provoked on purpose, {report.UnexpectedErrors.Count} unexpected");
             foreach (var e in report.UnexpectedErrors) output.WriteLine("    " + e);
-            output.WriteLine(report.Failure is null ? "  no failure" : "  FAILURE: " + report.Failure);
+            output.WriteLine(report.Passed ? "  passed" : "  FAILED" + (report.Failure is null ? " (unexpected errors)" : ": " + report.Failure));
             return report.Passed ? 0 : 1;
         }
         finally

@@ -15,7 +15,7 @@ public sealed record DisplayStatus(bool Available, int ScreenWidth, int ScreenHe
 /// speaks X only, so a Wayland session without XWayland (DISPLAY unset) is no display either. A server that
 /// accepts the connection but never answers would hang the program, so the question has a time limit.
 /// </summary>
-internal static unsafe class DisplayProbe
+internal static unsafe partial class DisplayProbe
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
@@ -27,6 +27,9 @@ internal static unsafe class DisplayProbe
     public static readonly string WaylandOnly =
         "farshot: cannot open a window: only a Wayland display is set (WAYLAND_DISPLAY) and the game needs an X display "
         + "(DISPLAY is not set; XWayland provides one). " + Advice;
+
+    public static string Refused(string display, string why) =>
+        $"farshot: cannot open a window: the display DISPLAY={display} refused the connection ({why}). " + Advice;
 
     public static string NoAnswer(string display, TimeSpan timeout) =>
         $"farshot: cannot open a window: the display DISPLAY={display} did not answer within {timeout.TotalSeconds:0} s. " + Advice;
@@ -59,6 +62,8 @@ internal static unsafe class DisplayProbe
         NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var heightExport);
 
         DisplayStatus? answer = null;
+        // Xlib prints its own complaint (an authorisation refusal, say) on standard error; it becomes part of our line.
+        var capture = StandardErrorCapture.Start();
         var asker = new Thread(() =>
         {
             var open = (delegate* unmanaged<byte*, nint>)openExport;
@@ -86,7 +91,74 @@ internal static unsafe class DisplayProbe
             Name = "display probe",
         };
         asker.Start();
-        if (!asker.Join(timeout)) return new DisplayStatus(false, 0, 0, NoAnswer(display, timeout));
+        var finished = asker.Join(timeout);
+        var said = capture?.Stop() ?? "";
+        if (!finished) return new DisplayStatus(false, 0, 0, NoAnswer(display, timeout));
+        if (answer is { Available: false } && said.Length > 0)
+            return answer with { Problem = Refused(display, Platform.Log.Escape(said.Trim().Replace('\n', ' '))) };
         return answer ?? new DisplayStatus(false, 0, 0, NoDisplay);
     }
+
+    /// <summary>Points standard error (the descriptor) into a pipe for a while and hands back what was written.</summary>
+    private sealed class StandardErrorCapture
+    {
+        private const int ONonblock = 0x800, OCloexec = 0x80000;
+        private int saved = -1;
+        private int readEnd = -1;
+
+        public static StandardErrorCapture? Start()
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            try
+            {
+                var fds = stackalloc int[2];
+                if (Pipe2(fds, ONonblock | OCloexec) != 0) return null;
+                var capture = new StandardErrorCapture { readEnd = fds[0], saved = Dup(2) };
+                if (capture.saved < 0 || Dup2(fds[1], 2) < 0)
+                {
+                    Close(fds[0]);
+                    Close(fds[1]);
+                    if (capture.saved >= 0) Close(capture.saved);
+                    return null;
+                }
+                Close(fds[1]);
+                return capture;
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        public string Stop()
+        {
+            Dup2(saved, 2);
+            Close(saved);
+            var bytes = new List<byte>();
+            var buffer = stackalloc byte[1024];
+            while (bytes.Count < 16 * 1024)
+            {
+                var n = (long)Read(readEnd, buffer, 1024);
+                if (n <= 0) break;
+                for (var i = 0; i < n; i++) bytes.Add(buffer[i]);
+            }
+            Close(readEnd);
+            return System.Text.Encoding.UTF8.GetString(bytes.ToArray());
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "pipe2")]
+    private static partial int Pipe2(int* fds, int flags);
+
+    [LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int from, int to);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
+    [LibraryImport("libc", EntryPoint = "read")]
+    private static partial nint Read(int fd, byte* buffer, nuint count);
 }

@@ -70,6 +70,7 @@ public sealed class ProgramExitTests : IDisposable
     [Theory]
     [InlineData("Wayland only", "WAYLAND_DISPLAY")]
     [InlineData("a server that never answers", "did not answer")]
+    [InlineData("a server that refuses", "refused the connection (")]
     [InlineData("no home folder", "--prefs")]
     public void A_start_that_cannot_work_says_why_in_one_line_and_exits_2(string fault, string expected)
     {
@@ -85,6 +86,11 @@ public sealed class ProgramExitTests : IDisposable
                 // The kernel completes the connection into the backlog; nobody ever reads or replies.
                 silent = ListenOnSomeDisplayPort(out var number);
                 environment["DISPLAY"] = $"127.0.0.1:{number}";
+                break;
+            case "a server that refuses":
+                silent = ListenOnSomeDisplayPort(out var refusing);
+                _ = RefuseOneClient(silent);
+                environment["DISPLAY"] = $"127.0.0.1:{refusing}";
                 break;
             case "no home folder":
                 environment["HOME"] = null;
@@ -108,6 +114,39 @@ public sealed class ProgramExitTests : IDisposable
         finally
         {
             silent?.Stop();
+        }
+    }
+
+    /// <summary>Answers one X client's connection set-up with a refusal and a reason, as a server without its cookie would.</summary>
+    private static async Task RefuseOneClient(TcpListener listener)
+    {
+        try
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var setup = new byte[12];
+            await stream.ReadExactlyAsync(setup);
+            var reason = "No protocol specified\n"u8.ToArray();
+            var padded = (reason.Length + 3) / 4 * 4;
+            var reply = new byte[8 + padded];
+            reply[0] = 0; // failed
+            reply[1] = (byte)reason.Length;
+            var little = setup[0] == (byte)'l';
+            void Put16(int at, int value)
+            {
+                reply[little ? at : at + 1] = (byte)value;
+                reply[little ? at + 1 : at] = (byte)(value >> 8);
+            }
+            Put16(2, 11);
+            Put16(4, 0);
+            Put16(6, padded / 4);
+            reason.CopyTo(reply, 8);
+            await stream.WriteAsync(reply);
+            await stream.FlushAsync();
+        }
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+        {
+            // The test ends the listener; a client that never came is its own failure.
         }
     }
 
