@@ -46,7 +46,8 @@ public static class CommandLine
 
     private static readonly Option<string?> PrefsOption = new("--prefs")
     {
-        Description = "Preference store file (default: $FARSHOT_PREFS, else ~/.config/farshot/prefs.json). "
+        Description = "Preference store file (default: $FARSHOT_PREFS, else $XDG_CONFIG_HOME/farshot/prefs.json, "
+            + "else $HOME/.config/farshot/prefs.json). "
             + "The log (farshot.log) and the settings (settings.json) live beside it.",
         HelpName = "PATH",
     };
