@@ -52,7 +52,7 @@ internal sealed partial class LogFile : IDisposable
             try
             {
                 fd = OpenNative(path, OWronly | OCreat | OAppend | ONonblock | OCloexec, Convert.ToInt32("644", 8));
-                if (fd < 0) throw new IOException($"open failed (errno {Marshal.GetLastPInvokeError()})");
+                if (fd < 0) throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
                 return;
             }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
@@ -79,7 +79,7 @@ internal sealed partial class LogFile : IDisposable
                     if (n < 0)
                     {
                         if (Marshal.GetLastPInvokeError() == 4) continue; // EINTR
-                        throw new IOException($"write failed (errno {Marshal.GetLastPInvokeError()})");
+                        throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
                     }
                     done += (int)n;
                 }

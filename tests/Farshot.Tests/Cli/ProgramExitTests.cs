@@ -197,6 +197,34 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Single(File.ReadAllLines(run.PathIn("farshot.log")), l => l.Contains("prefs.json.corrupt-", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void An_unreadable_store_in_a_folder_that_cannot_change_is_never_overwritten()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = run.PathIn("locked");
+        Directory.CreateDirectory(folder);
+        var prefs = Path.Combine(folder, "prefs.json");
+        const string original = """{"ints":{"Level":9,"levelConditions":9},"floats":{}}""";
+        File.WriteAllText(prefs, original);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "4", "--prefs", prefs], NoDisplay, unprivileged: true);
+
+            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.Single(Lines(result.Error), l => l.Contains("memory only", StringComparison.Ordinal));
+            Assert.Equal([prefs], Directory.GetFileSystemEntries(folder));
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead);
+            Assert.Equal(original, File.ReadAllText(prefs));
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
     [Theory]
     [InlineData("prefs.json", "/dev/zero", "memory only")]
     [InlineData("settings.json", "/dev/zero", "using the defaults")]
