@@ -197,6 +197,25 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Single(File.ReadAllLines(run.PathIn("farshot.log")), l => l.Contains("prefs.json.corrupt-", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--level must be a level from 1 to 16", "--headless", "--frames", "3", "--level", "17")]
+    [InlineData("--level needs a whole number", "--headless", "--frames", "3", "--level", "x")]
+    [InlineData("--width must be from 320 to 7680", "--width", "2147483647")]
+    [InlineData("must end in .png", "--frames", "3", "--screenshot", "shot.jpg")]
+    [InlineData("cannot be used with --scene, --frames", "--render-bench", "--frames", "3", "--scene", "Shell")]
+    public void A_refused_command_line_touches_nothing_on_disk(string expected, params string[] args)
+    {
+        File.WriteAllText(run.PrefsPath, """{"ints":{"Level":5},"floats":{}}""");
+
+        var result = run.Run(args, NoDisplay);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+        Assert.Equal(2, Lines(result.Error).Length);
+        Assert.Equal(["asound.conf", "prefs.json"], Directory.GetFileSystemEntries(run.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("""{"ints":{"Level":5},"floats":{}}""", File.ReadAllText(run.PrefsPath));
+    }
+
     [Fact]
     public void An_unreadable_store_in_a_folder_that_cannot_change_is_never_overwritten()
     {
