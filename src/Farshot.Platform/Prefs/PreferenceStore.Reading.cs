@@ -112,11 +112,15 @@ public sealed partial class PreferenceStore
         return (float)d;
     }
 
-    /// <summary>Values that do not fit their type are dropped; the original stays beside the store, one line says so.</summary>
+    /// <summary>
+    /// Values that do not fit their type are dropped; the original is copied beside the store, then the store is
+    /// written back without them (so the next start does not find, and copy, the same file again). One line says so.
+    /// </summary>
     private void ReportSkipped(byte[] original, List<string> skipped)
     {
         var aside = StoreFile.CopyAside(TargetPath!, original, AsideTag, clock(), out var error);
         var kept = aside is null ? $"no copy of the original could be kept ({error})" : $"the original is kept as {aside}";
+        if (aside is not null) Save();
         var noun = skipped.Count == 1 ? "value does" : "values do";
         log.Warning($"Preferences {TargetPath}: {skipped.Count} {noun} not fit its type and {(skipped.Count == 1 ? "was" : "were")} skipped "
             + $"(first: {skipped[0]}); {kept}.");

@@ -64,7 +64,13 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains("4 values", line.Text, StringComparison.Ordinal);
         Assert.Equal(original, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"))));
 
-        // The next write keeps what fitted and can be written again: a float out of range never reaches the file.
+        // The store on disk now holds what fitted, so the next start finds nothing to skip (and copies nothing again).
+        var next = new Log();
+        Assert.Equal((1, 4, 0.5f), (PreferenceStore.Open(path, next).GetInt("Policy"), s.GetInt("Whole"), s.GetFloat("Music")));
+        Assert.Empty(next.Lines);
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+
+        // Writes go on as usual: a float out of range never reaches the file.
         s.SetInt("Level", 2);
         var again = PreferenceStore.Open(path, new Log());
         Assert.Equal((2, 1, 0.5f), (again.GetInt("Level"), again.GetInt("Policy"), again.GetFloat("Music")));
