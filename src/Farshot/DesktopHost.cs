@@ -154,7 +154,6 @@ public sealed partial class DesktopHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // An unusable TMPDIR costs only this redirect, never the start.
-            raylibScratch = null;
             engine.Log.Warning($"No scratch folder in the temporary folder ({e.Message}); Raylib's own F12 screenshots stay in the working folder.");
         }
     }
