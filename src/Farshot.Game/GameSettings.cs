@@ -135,25 +135,14 @@ public sealed class GameSettings
     private GameSettings Checked(string path, Log log)
     {
         var defaults = new GameSettings();
-        if (WindowWidth < MinWidth)
+        // One line for the window, however many of its two numbers were out of bounds.
+        var width = WindowWidth < MinWidth ? defaults.WindowWidth : Math.Min(WindowWidth, MaxWidth);
+        var height = WindowHeight < MinHeight ? defaults.WindowHeight : Math.Min(WindowHeight, MaxHeight);
+        if ((width, height) != (WindowWidth, WindowHeight))
         {
-            log.Warning($"Settings {path}: windowWidth {WindowWidth} is below {MinWidth}; using {defaults.WindowWidth}.");
-            WindowWidth = defaults.WindowWidth;
-        }
-        else if (WindowWidth > MaxWidth)
-        {
-            log.Warning($"Settings {path}: windowWidth {WindowWidth} is above {MaxWidth}; using {MaxWidth}.");
-            WindowWidth = MaxWidth;
-        }
-        if (WindowHeight < MinHeight)
-        {
-            log.Warning($"Settings {path}: windowHeight {WindowHeight} is below {MinHeight}; using {defaults.WindowHeight}.");
-            WindowHeight = defaults.WindowHeight;
-        }
-        else if (WindowHeight > MaxHeight)
-        {
-            log.Warning($"Settings {path}: windowHeight {WindowHeight} is above {MaxHeight}; using {MaxHeight}.");
-            WindowHeight = MaxHeight;
+            log.Warning($"Settings {path}: windowWidth × windowHeight {WindowWidth}×{WindowHeight} is outside "
+                + $"{MinWidth}×{MinHeight} to {MaxWidth}×{MaxHeight}; using {width}×{height}.");
+            (WindowWidth, WindowHeight) = (width, height);
         }
         MusicVolume = Unit(MusicVolume, defaults.MusicVolume, "musicVolume");
         EffectsVolume = Unit(EffectsVolume, defaults.EffectsVolume, "effectsVolume");

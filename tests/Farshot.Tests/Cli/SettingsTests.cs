@@ -69,7 +69,8 @@ public sealed class SettingsTests : IDisposable
     {
         var s = Load("""{ "windowWidth": 2147483647, "windowHeight": 32767 }""");
         Assert.Equal((GameSettings.MaxWidth, GameSettings.MaxHeight), (s.WindowWidth, s.WindowHeight));
-        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("is above", StringComparison.Ordinal)));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("2147483647×32767 is outside 320×240 to 7680×4320; using 7680×4320", line.Text, StringComparison.Ordinal);
     }
 
     [Theory]
