@@ -120,7 +120,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData(900, 900)]
+    [InlineData(700, 700)]
     [InlineData(1200, 400)]
     public void The_interface_design_area_is_fitted_and_centred_in_any_window(int width, int height)
     {
