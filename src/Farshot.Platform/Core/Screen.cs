@@ -16,6 +16,18 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// A wish of the game to enter (true) or leave (false) fullscreen; the window applies it at its next frame
+    /// and clears it. A host without a window leaves it as it is.
+    /// </summary>
+    public bool? RequestedFullScreen { get; set; }
+
+    /// <summary>Window height the overlay's pixel sizes are given for; at other heights they scale with it.</summary>
+    public const float OverlayReferenceHeight = 720f;
+
+    /// <summary>Factor for the overlay's sizes and positions: 1 at 720 pixels high, 1.5 at 1080.</summary>
+    public float OverlayScale => Height / OverlayReferenceHeight;
+
     /// <summary>Pixels per interface unit: the largest scale at which the whole design area fits.</summary>
     public float PixelsPerUnit => MathF.Min(Width / DesignWidth, Height / DesignHeight);
 

@@ -13,6 +13,9 @@ internal sealed class GameplayLevel
 {
     private GameplayLevel(HeadlessHost host) => Host = host;
 
+    /// <summary>The gameplay screen a host has already reached (by the road through the menus).</summary>
+    public static GameplayLevel Attach(HeadlessHost host) => new(host);
+
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public GamePlayScript Script => GamePlayScript.Static ?? throw new InvalidOperationException("The screen has not started.");
@@ -86,6 +89,8 @@ internal sealed class Marksman
     {
         if (!WaitForRifle()) return false;
         Blocker = null;
+        // A generated target may have rolled off onto the ground and gone meanwhile.
+        if (Gone(target)) return false;
         if (target.GetComponentInParent<BoxScript>() is not null) return ShootFromBox(target);
         if (Motion.IsMoving(target)) return ShootMoving(target);
         foreach (var aim in AimPoints(target))
@@ -97,7 +102,7 @@ internal sealed class Marksman
                 Blocker ??= first is null ? "nothing" : $"{first.SceneObject.Name} at {first.Transform.Position}";
                 continue;
             }
-            if (!Settle(aim)) return false;
+            if (!Settle(aim) || Gone(target)) return false;
             game.Script.btn_fire();
             Shots++;
 
@@ -106,6 +111,9 @@ internal sealed class Marksman
         }
         return false;
     }
+
+    private static bool Gone(DamageManager target) =>
+        target.IsDestroyed || !target.SceneObject.ActiveInHierarchy || target.GetComponent<CapsuleCollider>() is null;
 
     /// <summary>Waits for the box to turn the target toward the shooter and shoots it while the box stands open.</summary>
     private bool ShootFromBox(DamageManager target)
@@ -125,7 +133,7 @@ internal sealed class Marksman
     /// </summary>
     private bool ShootMoving(DamageManager target)
     {
-        if (!game.Host.StepUntil(() => MathF.Abs(look.stunY) < Settled, 600)) return false;
+        if (!game.Host.StepUntil(() => MathF.Abs(look.stunY) < Settled, 600) || Gone(target)) return false;
         var centre = target.GetComponent<CapsuleCollider>()!.center;
         var fireAt = Engine.Time.Time + game.Host.FrameDelta;
         var aim = target.Transform.Position;
