@@ -19,7 +19,7 @@ public static class GameplayHint
         hint.SetActive(false);
         InterfaceKit.Picture(engine, "Card", hint, Vector2.Zero, new Vector2(3.2f, 0.8f), PanelArt.Card, order: 0);
         InterfaceKit.Picture(engine, "Icon", hint, new Vector2(-1.35f, 0.0f), new Vector2(0.36f, 0.36f), PanelArt.Icon("fire"), PanelArt.Accent, order: 1);
-        InterfaceKit.Label(engine, "Line1", hint, new Vector2(0.2f, 0.19f), "Drag to aim  ·  Zoom to look closer  ·  Fire to shoot", 0.12f);
+        InterfaceKit.Label(engine, "Line1", hint, new Vector2(0.2f, 0.19f), "Aim: drag, or click the view and move the mouse  ·  Zoom  ·  Fire", 0.12f);
         InterfaceKit.Label(engine, "Line2", hint, new Vector2(0.2f, 0.0f), "Break every bottle and melon. Never hit a bomb.", 0.12f, PanelArt.Accent);
         InterfaceKit.Label(engine, "Line3", hint, new Vector2(0.2f, -0.19f), "Boxes turn their melons to you for a moment: wait for it.", 0.1f, PanelArt.TextMuted);
         holder.AddComponent<tagScript>(t => t.hint = hint);
