@@ -37,11 +37,6 @@ internal static class CollisionMeshes
     private static readonly ConditionalWeakTable<MeshData, Entry> Table = new();
     private static readonly Lock Gate = new();
 
-    private static int builds;
-
-    /// <summary>How many triangle sets have been built so far (for tests of the sharing).</summary>
-    public static int Builds => Volatile.Read(ref builds);
-
     /// <summary>
     /// The mesh's triangles with its vertices shifted by <paramref name="center"/> and placed by
     /// <paramref name="frame"/>, or null when the mesh has no usable triangle.
@@ -58,7 +53,6 @@ internal static class CollisionMeshes
 
     private static Entry Build(MeshData mesh, Vector3 center, ShapeFrame frame)
     {
-        Interlocked.Increment(ref builds);
         var positions = mesh.Positions.ToArray();
         var indices = mesh.Indices.ToArray();
         var placed = new Vector3[positions.Length];
