@@ -57,7 +57,13 @@ public static class GamePlayScene
         OutdoorWorld.Warm();
         LevelContent.Warm();
         GameplayPanels.Warm();
+        WarmRifle();
     }
+
+    /// <summary>The rifle's scope pictures and sounds: made on the main thread by the rig's build, they cost the first load about 120 ms.</summary>
+    private static void WarmRifle() =>
+        _ = (WeaponArt.Scope, WeaponArt.ScopeSurround, WeaponArt.Crosshair, WeaponArt.Shot, WeaponArt.BoltStart, WeaponArt.BoltEnd,
+            WeaponArt.ReloadStart, WeaponArt.ReloadEnd, WeaponArt.ShellLand);
 
     /// <summary>
     /// Compiles the game's and the engine's code now, on the worker: the first build of the scene otherwise pays
