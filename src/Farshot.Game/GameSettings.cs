@@ -39,6 +39,8 @@ public sealed class GameSettings
     public string BannerId { get; set; } = "test-banner";
     public string[] InterstitialIds { get; set; } = ["test-interstitial-1", "test-interstitial-2"];
     public string RewardedId { get; set; } = "test-rewarded";
+    /// <summary>The rewarded unit of the screens' own rewarded-video component (apart from the ads manager's).</summary>
+    public string RewardedVideoId { get; set; } = "test-rewarded-video";
 
     /// <summary>Where <see cref="Save"/> writes; null keeps changes in memory only (tests, a fresh engine).</summary>
     [JsonIgnore]
@@ -146,6 +148,7 @@ public sealed class GameSettings
         StoreWebUrl ??= defaults.StoreWebUrl;
         BannerId ??= defaults.BannerId;
         RewardedId ??= defaults.RewardedId;
+        RewardedVideoId ??= defaults.RewardedVideoId;
         return this;
 
         float Unit(float value, float fallback, string name)
