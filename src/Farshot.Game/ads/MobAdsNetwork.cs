@@ -64,7 +64,8 @@ public sealed partial class MobAdsNetwork : Component, IInterstitialSource
 
     protected override void OnCreate()
     {
-        if (instance is not null && !instance.IsDestroyed)
+        // One manager per running game; a manager of an engine that has gone (a finished test) is no rival.
+        if (instance is not null && !instance.IsDestroyed && instance.Engine == Engine)
         {
             Engine.DestroyImmediate(SceneObject);
             return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Farshot.Game;
 using Farshot.Platform;
+using Farshot.Platform.Ads;
 
 namespace Farshot.Tests.Game.Level;
 
@@ -36,17 +37,28 @@ internal sealed class GameplayRun
     public GameManager State => GameManager.Instance;
 
     /// <summary>Opens the screen for <paramref name="level"/> (stored under "levelConditions") and runs its first frame.</summary>
-    public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false)
+    /// <summary>
+    /// With <paramref name="withAds"/> the screen also gets its ads manager and rewarded video, on a scripted
+    /// SDK (<see cref="Sdk"/>); the manager then takes the interstitial requests from the recorder.
+    /// </summary>
+    public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false, bool withAds = false)
     {
         GameManager.ResetForTests();
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
+        RewardedVideo.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", level);
-        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildIndex, BuildLite);
+        if (withAds) engine.Ads.Sdk = new ScriptedAdsSdk(engine);
+        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildIndex, e =>
+        {
+            var screen = BuildLite(e);
+            if (withAds) GamePlayScene.AddAds(e, screen.Script);
+        });
         var ads = new InterstitialRecorder(engine);
         AdsHook.Interstitials = ads;
         host.Open(GamePlayScene.Name);
@@ -54,7 +66,7 @@ internal sealed class GameplayRun
         return new GameplayRun(host, ads);
     }
 
-    private static void BuildLite(Engine engine)
+    private static (GamePlayScript Script, Game_Controller Controller) BuildLite(Engine engine)
     {
         var screen = GamePlayScene.BeginScreen(engine);
         var slab = engine.CreateObject("Slab");
@@ -68,7 +80,11 @@ internal sealed class GameplayRun
             roots[i].SetActive(false);
         }
         GamePlayScene.FinishScreen(engine, screen, roots);
+        return screen;
     }
+
+    /// <summary>The scripted ads SDK of a run opened with ads.</summary>
+    public ScriptedAdsSdk Sdk => Engine.Ads.Sdk as ScriptedAdsSdk ?? throw new InvalidOperationException("Opened without ads.");
 
     public void Step(int frames = 1) => Host.Step(frames);
 
