@@ -104,7 +104,6 @@ public sealed class StandInAdsSdk : AdsSdkBase, IInputInterceptor
     {
         shownAt = Engine.Time.RealTime;
         pressOnClose = false;
-        Engine.Input.cursorLocked = false;
-        Engine.Input.cursorVisible = true;
+        Engine.Input.ReleasePointer();
     }
 }

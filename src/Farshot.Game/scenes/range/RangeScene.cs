@@ -76,6 +76,13 @@ public static class RangeScene
                 return Color.Lerp(Color.Lerp(baseColor, dry, slope), dirt, pad);
             },
             -260f, -60f, 520f, 520f, 64, 64);
+        var ground = engine.CreateObject("Terrain");
+        ground.AddComponent<Terrain>(t =>
+        {
+            t.heightAt = Height;
+            t.areaMin = new Vector2(-260f, -60f);
+            t.areaSize = new Vector2(520f, 520f);
+        });
         var material = new Material("range-ground");
         for (var i = 0; i < chunks.Count; i++)
         {
