@@ -233,4 +233,17 @@ public sealed class StandInAdsSdkTests
         Assert.True(close.X >= card.X && close.X + close.Width <= card.X + card.Width && close.Y >= card.Y);
         Assert.True(close.Width >= 24f);
     }
+
+    [Fact]
+    public void A_full_screen_ad_gives_a_captured_pointer_back_so_its_close_control_can_be_reached()
+    {
+        var ad = Loaded(sdk.CreateInterstitial("i1"));
+        host.Engine.Input.CapturePointer();
+        host.Step();
+        ad.Show();
+        host.Step();
+        Assert.False(host.Engine.Input.pointerCaptured);
+        Assert.True(Device.CursorVisible);
+        Assert.False(Device.CursorLocked);
+    }
 }
