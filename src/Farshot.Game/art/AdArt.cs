@@ -58,15 +58,15 @@ public static class AdArt
 
         // The bottle table and its targets.
         var top = h * 0.66f;
-        FillShape(image, p => Sdf.RoundedBox(p, new Vector2(w * 0.5f, top + h * 0.015f), new Vector2(w * 0.22f, h * 0.018f), 2f), wood);
+        FillShape(image, p => Sdf.RoundedBox(p, new Vector2(w * 0.5f, top + h * 0.015f), new Vector2(w * 0.3f, h * 0.022f), 2f), wood);
         FillShape(image, p => Sdf.Union(
-            Sdf.RoundedBox(p, new Vector2(w * 0.32f, top + h * 0.1f), new Vector2(w * 0.012f, h * 0.085f), 1f),
-            Sdf.RoundedBox(p, new Vector2(w * 0.68f, top + h * 0.1f), new Vector2(w * 0.012f, h * 0.085f), 1f)), woodDark);
-        Bottle(image, new Vector2(w * 0.38f, top), h * 0.16f, Color.FromHex(0x2E8B57, 0.95f));
-        Bottle(image, new Vector2(w * 0.47f, top), h * 0.18f, Color.FromHex(0x8B5A2B, 0.95f));
-        Bottle(image, new Vector2(w * 0.62f, top), h * 0.15f, Color.FromHex(0xCFE8E4, 0.9f));
-        var melon = new Vector2(w * 0.54f, top - h * 0.05f);
-        var r = h * 0.05f;
+            Sdf.RoundedBox(p, new Vector2(w * 0.24f, top + h * 0.12f), new Vector2(w * 0.014f, h * 0.1f), 1f),
+            Sdf.RoundedBox(p, new Vector2(w * 0.76f, top + h * 0.12f), new Vector2(w * 0.014f, h * 0.1f), 1f)), woodDark);
+        Bottle(image, new Vector2(w * 0.36f, top), h * 0.24f, Color.FromHex(0x2E8B57, 0.95f));
+        Bottle(image, new Vector2(w * 0.5f, top), h * 0.27f, Color.FromHex(0x8B5A2B, 0.95f));
+        Bottle(image, new Vector2(w * 0.74f, top), h * 0.22f, Color.FromHex(0xCFE8E4, 0.9f));
+        var melon = new Vector2(w * 0.62f, top - h * 0.075f);
+        var r = h * 0.075f;
         FillShape(image, p => Sdf.Circle(p, melon, r), Color.FromHex(0x2F6B2A));
         for (var i = -2; i <= 2; i++)
         {
@@ -74,14 +74,14 @@ public static class AdArt
             FillShape(image, p => MathF.Max(Sdf.Circle(p, melon, r * 0.97f), Sdf.Segment(p, melon + new Vector2(dx, -r), melon + new Vector2(dx * 1.1f, r), r * 0.08f)), Color.FromHex(0x9CCB6B));
         }
 
-        // The scope: dark outside a circle, a thin reticle on the brown bottle.
-        var centre = new Vector2(w * 0.47f, top - h * 0.09f);
-        var radius = h * 0.42f;
+        // The scope: the edge of its circle darkens the corners; a thin reticle on the brown bottle.
+        var centre = new Vector2(w * 0.5f, top - h * 0.14f);
+        var radius = w * 0.5f;
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
             {
                 var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre) - radius;
-                if (d > -2f) image.BlendPixel(x, y, new Color(0.02f, 0.02f, 0.03f), Math.Clamp((d + 2f) / 4f, 0f, 1f));
+                if (d > -24f) image.BlendPixel(x, y, new Color(0.02f, 0.02f, 0.03f), Math.Clamp((d + 24f) / 30f, 0f, 0.97f));
             }
         var reticle = new Color(0.05f, 0.05f, 0.05f, 0.9f);
         FillShape(image, p => Sdf.Union(
