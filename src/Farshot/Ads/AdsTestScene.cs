@@ -20,7 +20,7 @@ public static class AdsTestScene
         engine.CreateObject("Camera").AddComponent<Camera>(c =>
         {
             c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = AdArt.CardFill;
+            c.backgroundColor = Color.FromHex(0x34465A);
         });
         engine.CreateObject("MobAdsNetwork").AddComponent<MobAdsNetwork>(m => m.InitializeOnStart = true);
         var bench = engine.CreateObject("Ads bench");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farshot.Game;
 using Farshot.Platform;
 using Farshot.Platform.Ads;
 
@@ -35,6 +36,8 @@ public sealed class StandInAdsSdk : AdsSdkBase, IInputInterceptor
     {
         engine.Input.AddInterceptor(this);
         engine.RenderWorld.AddSystemLayerDrawer(new TestAdDrawer(this));
+        // The house picture takes some 40 ms to paint; done on a worker now, the first ad drawn does not stall a frame.
+        _ = Task.Run(() => AdArt.LevelPictureTexture);
     }
 
     public TestAdLayout Layout => new(Engine.Screen.Width, Engine.Screen.Height);

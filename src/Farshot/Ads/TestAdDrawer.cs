@@ -60,7 +60,7 @@ public sealed class TestAdDrawer(StandInAdsSdk sdk) : ISystemLayerDrawer
         into.Add(new OverlayRect(close, PanelArt.QuietButton, close.Width / 2f));
         into.Add(new OverlayLabel(close, "\u00D7", new TextStyle { FontSize = 34f * s, Bold = true, Color = Color.White, Align = TextAlign.MiddleCenter }));
 
-        var footer = 120f * s;
+        var footer = 150f * s;
         var top = card.Y + 70f * s;
         var maxW = card.Width - 80f * s;
         var maxH = card.Height - 70f * s - footer;
@@ -90,7 +90,7 @@ public sealed class TestAdDrawer(StandInAdsSdk sdk) : ISystemLayerDrawer
         }
         else
         {
-            into.Add(new OverlayLabel(new PixelRect(card.X, card.Y + card.Height - 40f * s, card.Width, 26f * s), "Press Esc or \u00D7 to close",
+            into.Add(new OverlayLabel(new PixelRect(card.X, card.Y + card.Height - 36f * s, card.Width, 24f * s), "Press Esc or \u00D7 to close",
                 new TextStyle { FontSize = 18f * s, Color = PanelArt.TextMuted, Align = TextAlign.MiddleCenter }));
         }
     }

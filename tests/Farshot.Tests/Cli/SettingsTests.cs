@@ -63,4 +63,16 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((1280, 900), (s.WindowWidth, s.WindowHeight));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("windowWidth", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_ads_settings_are_read_and_a_null_unit_list_keeps_the_default()
+    {
+        var s = Load("""
+            { "adsEnabled": false, "bannerId": "b", "interstitialIds": ["i1", "i2", "i3"], "rewardedId": "r",
+              "rewardedVideoId": "v", "storeWebUrl": "https://store.example.org/farshot" }
+            """);
+        Assert.Equal((false, "b", "r", "v", "https://store.example.org/farshot"), (s.AdsEnabled, s.BannerId, s.RewardedId, s.RewardedVideoId, s.StoreWebUrl));
+        Assert.Equal(["i1", "i2", "i3"], s.InterstitialIds);
+        Assert.Equal(new GameSettings().InterstitialIds, Load("""{ "interstitialIds": null }""").InterstitialIds);
+    }
 }
