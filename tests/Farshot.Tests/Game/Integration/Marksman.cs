@@ -13,6 +13,9 @@ internal sealed class GameplayLevel
 {
     private GameplayLevel(HeadlessHost host) => Host = host;
 
+    /// <summary>The gameplay screen a host has already reached (by the road through the menus).</summary>
+    public static GameplayLevel Attach(HeadlessHost host) => new(host);
+
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public GamePlayScript Script => GamePlayScript.Static ?? throw new InvalidOperationException("The screen has not started.");

@@ -49,6 +49,7 @@ internal sealed class GameplayRun
         AdsHook.ResetForTests();
         MobAdsNetwork.ResetForTests();
         RewardedVideo.ResetForTests();
+        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
@@ -59,6 +60,8 @@ internal sealed class GameplayRun
             var screen = BuildLite(e);
             if (withAds) GamePlayScene.AddAds(e, screen.Script);
         });
+        MainMenuScene.Register(engine);
+        SelectionScene.Register(engine);
         var ads = new InterstitialRecorder(engine);
         AdsHook.Interstitials = ads;
         host.Open(GamePlayScene.Name);
