@@ -11,7 +11,7 @@ namespace Farshot.Game;
 /// its object across scene loads; any later one destroys its own object at once.
 /// The ad handles live in shared fields, so whichever screen is up reaches the same ads.
 /// </summary>
-public sealed partial class MobAdsNetwork : Component, IInterstitialSource
+public sealed partial class MobAdsNetwork : Component
 {
     /// <summary>Real seconds between start-up attempts while the network is unreachable.</summary>
     public const float RetrySeconds = 5f;
@@ -51,8 +51,8 @@ public sealed partial class MobAdsNetwork : Component, IInterstitialSource
     public Action? failAction;
 
     /// <summary>
-    /// Starts the ads as soon as the manager starts. Only a screen that stands in for the main menu's
-    /// privacy step sets it (the menu itself calls <see cref="InitializeAds"/> once the policy is accepted).
+    /// Starts the ads as soon as the manager starts: for a scene without the main menu's privacy step (the ads
+    /// bench). The main menu leaves it off and calls <see cref="InitializeAds"/> once the policy is accepted.
     /// </summary>
     public bool InitializeOnStart;
 
@@ -72,7 +72,6 @@ public sealed partial class MobAdsNetwork : Component, IInterstitialSource
         }
         Engine.KeepAcrossLoads(SceneObject);
         instance = this;
-        AdsHook.Interstitials = this;
         var settings = GameSettings.Of(Engine);
         BannerID ??= settings.BannerId;
         RewardedVideoId ??= settings.RewardedId;
@@ -90,9 +89,7 @@ public sealed partial class MobAdsNetwork : Component, IInterstitialSource
 
     protected override void OnDestroyed()
     {
-        if (instance != this) return;
-        instance = null;
-        if (AdsHook.Interstitials == this) AdsHook.Interstitials = null;
+        if (instance == this) instance = null;
     }
 
     // ----- start-up -----

@@ -174,13 +174,13 @@ public sealed partial class GamePlayScript
     public IEnumerator ShowAd()
     {
         yield return Wait.RealSeconds(0.5f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator AdCall()
     {
         yield return Wait.Seconds(2f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator LoadLevel()

@@ -1,8 +1,10 @@
 namespace Farshot.Platform.Ads;
 
-/// <summary>One call the game made of the SDK, as recorded for tests and for the log.</summary>
+/// <summary>One call the game made of the SDK, as recorded for tests; <see cref="At"/> is the engine's real time of the call.</summary>
 public sealed record AdsCall(string Operation, AdFormat? Format = null, string? AdUnitId = null, AdRequest? Request = null, string? Detail = null)
 {
+    public float At { get; init; }
+
     public override string ToString() =>
         $"{Operation}{(Format is { } f ? " " + f : "")}{(AdUnitId is null ? "" : " " + AdUnitId)}{(Detail is null ? "" : " " + Detail)}";
 }
@@ -261,7 +263,7 @@ public abstract class AdsSdkBase : IAdsSdk
     private CallScope Enter(AdsCall call)
     {
         if (calls.Count >= MaxRecordedCalls) calls.RemoveRange(0, MaxRecordedCalls / 2);
-        calls.Add(call);
+        calls.Add(call with { At = Engine.Time.RealTime });
         depth++;
         return new CallScope(this);
     }

@@ -17,6 +17,12 @@ public sealed class ScriptedAdsSdk(Engine engine) : AdsSdkBase(engine, "Scripted
     /// <summary>Initialisation waits for <see cref="CompleteInitialization"/> instead of its delay.</summary>
     public bool HoldInitialization { get; set; }
 
+    /// <summary>
+    /// When set, a full-screen ad closes by itself this many real seconds after it went up (flows that only need
+    /// ads to come and go); otherwise it stays until the test ends it.
+    /// </summary>
+    public float? CloseShowsAfter { get; set; }
+
     /// <summary>How a load ends when nothing is scripted for its unit.</summary>
     public LoadOutcome DefaultLoad { get; set; } = LoadOutcome.Fill();
 
@@ -49,6 +55,15 @@ public sealed class ScriptedAdsSdk(Engine engine) : AdsSdkBase(engine, "Scripted
     /// <summary>The calls of one operation (such as "LoadAd"), in order.</summary>
     public IEnumerable<AdsCall> CallsOf(string operation, AdFormat? format = null) =>
         Calls.Where(c => c.Operation == operation && (format is null || c.Format == format));
+
+    protected override void ShowStarted(AdHandle ad)
+    {
+        if (CloseShowsAfter is not { } seconds) return;
+        Later(seconds, () =>
+        {
+            if (Showing == ad) CloseShowing();
+        });
+    }
 
     protected override void BeginInitialize(Action complete)
     {

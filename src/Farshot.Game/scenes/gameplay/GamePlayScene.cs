@@ -36,7 +36,7 @@ public static class GamePlayScene
         yield return 0.5f;
         var roots = LevelContent.Build(engine);
         FinishScreen(engine, screen, roots);
-        AddAds(engine, screen.Script);
+        screen.Script.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Gameplay);
         yield return 0.7f;
         LevelTargets.Populate(engine, roots);
     }
@@ -96,17 +96,6 @@ public static class GamePlayScene
     {
         var screenObject = engine.CreateObject("GamePlay");
         return (screenObject.AddComponent<GamePlayScript>(), screenObject.AddComponent<Game_Controller>());
-    }
-
-    /// <summary>
-    /// The ads manager on an object of its own (a later copy of the manager destroys its whole object, which
-    /// must not take the screen's components with it); it starts the ads itself while no main menu exists to
-    /// ask for them. The screen's rewarded video sits on the screen's own object.
-    /// </summary>
-    internal static void AddAds(Engine engine, GamePlayScript script)
-    {
-        engine.CreateObject("MobAdsNetwork").AddComponent<MobAdsNetwork>(m => m.InitializeOnStart = true);
-        script.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Gameplay);
     }
 
     /// <summary>The rig, the HUD, the panels and the click sound, wired into the screen's components.</summary>

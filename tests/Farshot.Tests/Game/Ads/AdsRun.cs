@@ -39,7 +39,6 @@ internal sealed class AdsRun
     {
         MobAdsNetwork.ResetForTests();
         RewardedVideo.ResetForTests();
-        AdsHook.ResetForTests();
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;

@@ -4,41 +4,43 @@ using Farshot.Tests.Game.Level;
 
 namespace Farshot.Tests.Game.Ads;
 
-/// <summary>The gameplay screen's interstitial requests reaching the ads manager that sits on the screen.</summary>
+/// <summary>The gameplay screen's interstitial requests reaching the ads manager that came from the main menu.</summary>
 [Collection(GameStateCollection.Name)]
 public sealed class GameplayAdsTests
 {
     [Fact]
-    public void The_screen_starts_the_ads_and_half_a_real_second_after_the_win_panel_an_interstitial_covers_it()
+    public void Half_a_real_second_after_the_win_panel_an_interstitial_covers_it_and_its_close_loads_the_next_unit()
     {
-        var run = GameplayRun.Open(1, online: true, withAds: true);
-        run.Run(0.2f);
-        Assert.True(MobAdsNetwork.instance!.initialized);
-        Assert.True(MobAdsNetwork.interstitial!.IsLoaded());
+        var run = GameplayRun.Open(1, online: true);
+        run.Sdk.CloseShowsAfter = null;
+        Assert.Equal(AdState.Loaded, ((AdHandle)MobAdsNetwork.interstitial!).State);
         Assert.True(((BannerAd)MobAdsNetwork.bannerView!).IsDisplayed);
 
         run.State.Counter = 3;
         var panelAt = run.RealTimeWhen(() => run.Shown("LevelComplete"));
         var shownAt = run.RealTimeWhen(() => run.Sdk.Showing is InterstitialAd);
         Assert.Equal(0.5f, shownAt - panelAt, 1);
-        Assert.Empty(run.Ads.RequestedAt);
+        Assert.Single(run.Ads.RequestedAt);
 
         run.Sdk.Close();
         run.Step(2);
         Assert.True(run.Engine.Log.Contains("HandleInterstitialClosed event received"));
-        Assert.Equal(["interstitial", "interstitial"], run.Sdk.CallsOf("Create", AdFormat.Interstitial).Select(_ => "interstitial"));
+        var ids = GameSettings.Of(run.Engine).InterstitialIds;
+        Assert.Equal([ids[0], ids[1]], run.Sdk.CallsOf("Create", AdFormat.Interstitial).Select(c => c.AdUnitId));
     }
 
     [Fact]
-    public void Offline_the_screen_keeps_trying_to_start_the_ads_and_a_request_shows_nothing()
+    public void A_replay_keeps_the_manager_and_its_banner()
     {
-        var run = GameplayRun.Open(1, online: false, withAds: true);
-        run.State.Counter = 3;
-        run.Run(3f);
-        Assert.True(run.Shown("LevelComplete"));
-        Assert.Null(run.Sdk.Showing);
-        Assert.Empty(run.Sdk.CallsOf("Initialize"));
-        Assert.Empty(run.Sdk.CallsOf("Create", AdFormat.Interstitial));
-        Assert.True(MobAdsNetwork.instance!.initializedCalled);
+        var run = GameplayRun.Open(1, online: true);
+        var manager = MobAdsNetwork.instance;
+        var banner = MobAdsNetwork.bannerView;
+        run.Script.btnPause();
+        run.Run(1f);
+        run.Script.btnReplay();
+        run.Run(5f);
+        Assert.Same(manager, MobAdsNetwork.instance);
+        Assert.Same(banner, MobAdsNetwork.bannerView);
+        Assert.True(((BannerAd)banner!).IsDisplayed);
     }
 }

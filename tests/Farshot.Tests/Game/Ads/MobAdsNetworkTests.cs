@@ -96,7 +96,6 @@ public sealed class MobAdsNetworkTests
         Assert.Same(banner, MobAdsNetwork.bannerView);
         Assert.Same(interstitial, MobAdsNetwork.interstitial);
         Assert.Equal(1, run.Log.Count("Package Name IS :"));
-        Assert.Same(first, AdsHook.Interstitials);
         Assert.True(((BannerAd)banner!).IsDisplayed);
     }
 

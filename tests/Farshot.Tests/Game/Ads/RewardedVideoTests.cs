@@ -98,7 +98,8 @@ public sealed class RewardedVideoTests
     [Fact]
     public void A_completed_view_on_the_gameplay_screen_changes_nothing_else()
     {
-        var run = GameplayRun.Open(1, withAds: true);
+        var run = GameplayRun.Open(1);
+        run.Sdk.CloseShowsAfter = null;
         run.Run(1.2f);
         var counter = run.State.Counter;
         var clip = run.Controller.gun!.Clip;

@@ -28,13 +28,12 @@ internal sealed class GameplayLevel
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         Oru_SniperKit.ResetForTests();
-        AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", level);
         engine.Prefs.SetInt("Level", level);
-        AdsHook.Interstitials = new InterstitialRecorder(engine);
         GamePlayScene.Register(engine);
         host.Open(GamePlayScene.Name);
         host.Step();
