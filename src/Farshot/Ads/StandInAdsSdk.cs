@@ -30,6 +30,7 @@ public sealed class StandInAdsSdk : AdsSdkBase, IInputInterceptor
     public const string OfflineMessage = "No network connection: the device is offline.";
 
     private float shownAt;
+    private bool holding;
     private bool pressOnClose;
 
     public StandInAdsSdk(Engine engine) : base(engine, "Stand-in ads")
@@ -68,6 +69,12 @@ public sealed class StandInAdsSdk : AdsSdkBase, IInputInterceptor
 
     protected override void Tick()
     {
+        // A full-screen ad holds the game, as a phone holds an app that an ad covers.
+        if (holding != Showing is not null)
+        {
+            holding = !holding;
+            Engine.ApplicationPaused = holding;
+        }
         if (Showing is RewardedAd { RewardGranted: false } && RewardSecondsLeft <= 0f) GrantReward(new Reward("reward", 1));
     }
 

@@ -246,4 +246,22 @@ public sealed class StandInAdsSdkTests
         Assert.True(Device.CursorVisible);
         Assert.False(Device.CursorLocked);
     }
+
+    [Fact]
+    public void A_full_screen_ad_holds_the_game_until_it_closes()
+    {
+        var ad = Loaded(sdk.CreateInterstitial("i1"));
+        var time = host.Engine.Time.Time;
+        ad.Show();
+        host.Step();
+        Assert.True(host.Engine.ApplicationPaused);
+        host.Run(1f);
+        Assert.Equal(time, host.Engine.Time.Time, 1);
+        Device.Tap(Key.Escape);
+        host.Step();
+        host.Step();
+        Assert.False(host.Engine.ApplicationPaused);
+        host.Run(0.5f);
+        Assert.True(host.Engine.Time.Time > time + 0.4f);
+    }
 }
