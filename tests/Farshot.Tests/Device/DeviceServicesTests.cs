@@ -108,4 +108,13 @@ public class DeviceServicesTests
         Assert.DoesNotContain("https", asked);
         Assert.DoesNotContain("file", asked);
     }
+
+    [Fact]
+    public void A_headless_host_records_addresses_and_never_starts_the_system_opener()
+    {
+        var host = new HeadlessHost();
+        Assert.True(host.Engine.Device.OpenUrl("https://example.com/privacy"));
+        Assert.Equal(["https://example.com/privacy"], host.OpenedAddresses);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
