@@ -113,6 +113,7 @@ public static class GamePlayScene
 
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
+        GameplayHint.Build(engine);
 
         var clickObject = engine.CreateObject("Click");
         var click = clickObject.AddComponent<AudioSource>(a =>

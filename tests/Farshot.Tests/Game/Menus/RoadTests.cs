@@ -35,7 +35,7 @@ public sealed class RoadTests(ITestOutputHelper output)
         var watch = Stopwatch.StartNew();
         var game = GameplayLevel.Attach(run.Host);
         var shooter = new Marksman(game);
-        foreach (var target in game.CountedTargets(1, shooter.Eye))
+        foreach (var target in game.CountedTargets(shooter.Eye))
             if (!GameManager.Instance.win) shooter.ShootAt(target);
         Assert.True(GameManager.Instance.win);
         Assert.Equal((2, 1), (prefs.GetInt("Level"), prefs.GetInt("levelConditions")));
