@@ -69,6 +69,8 @@ public sealed class StandInAdsSdk : AdsSdkBase, IInputInterceptor
 
     protected override void Tick()
     {
+        // The game's interface moves below a banner on screen instead of lying under it.
+        Engine.Screen.TopInset = DisplayedBanner is not null ? Layout.Banner.Height : 0f;
         // A full-screen ad holds the game, as a phone holds an app that an ad covers.
         if (holding != Showing is not null)
         {

@@ -92,6 +92,26 @@ public sealed class StandInAdsSdkTests
     }
 
     [Fact]
+    public void The_interface_moves_below_a_banner_on_screen_and_back_when_it_hides()
+    {
+        var screen = host.Engine.Screen;
+        var banner = Loaded(sdk.CreateBanner("b1", AdSize.SmartBanner, AdPosition.Top));
+        host.Step();
+        Assert.Equal(56f, screen.TopInset);
+        // The top edge of the design area (where the timer and the pause button sit) starts under the strip.
+        Assert.Equal(56f, screen.DesignAreaPixels.Y, 3);
+        Assert.Equal(56f, screen.InterfaceToPixels(new Vector2(0f, Screen.DesignHeight / 2f)).Y, 3);
+        Assert.Equal(720f, screen.InterfaceToPixels(new Vector2(0f, -Screen.DesignHeight / 2f)).Y, 3);
+        // A press maps back to the same interface point, so buttons stay where they are drawn.
+        var p = new Vector2(1.2f, 1.4f);
+        Assert.Equal(p, screen.PixelsToInterface(screen.InterfaceToPixels(p)));
+        banner.Hide();
+        host.Step();
+        Assert.Equal(0f, screen.TopInset);
+        Assert.InRange(screen.DesignAreaPixels.Y, 0f, 0.5f);
+    }
+
+    [Fact]
     public void An_interstitial_covers_the_window_and_takes_every_press_until_its_close_control_is_clicked()
     {
         var clicks = 0;
