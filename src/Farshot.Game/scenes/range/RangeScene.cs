@@ -44,6 +44,7 @@ public static class RangeScene
             new PlayerRigSettings { Bullet = BulletArt.Template });
         LevelTargets.PopulateRange(engine, Height);
         RangeHud.Build(engine, rig);
+        RangeTestRigs.Build(engine, rig, Height);
     }
 
     /// <summary>Ground height: a flat pad, a field rising gently toward the berm, wooded slopes on both sides.</summary>

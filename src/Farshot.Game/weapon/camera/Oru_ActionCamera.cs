@@ -4,10 +4,12 @@ using Farshot.Platform;
 namespace Farshot.Game;
 
 /// <summary>
-/// The bullet camera: a second camera that a preset can hand the view to while a shot flies and lands. This part
-/// holds the camera's state, picks the preset for each bullet and takes over and gives back the other cameras.
+/// The bullet camera: a second camera that a preset can hand the view to while a shot flies and lands. It only
+/// moves, turns, zooms, keeps clear of walls and floors and runs the slow-motion clock; the presets decide what
+/// it does at each stage of a shot. This part holds its state, picks the preset for each bullet, places it and
+/// takes over and gives back the other cameras; the clock and the physics-step move are the other parts.
 /// </summary>
-public sealed class Oru_ActionCamera : Component
+public sealed partial class Oru_ActionCamera : Component
 {
     /// <summary>Physics step length when the first bullet camera started; slow motion scales it.</summary>
     public static float initialFixedTimeStep = 1f;
@@ -61,6 +63,12 @@ public sealed class Oru_ActionCamera : Component
         initialFixedTimeStep = Time.FixedDeltaTime;
         cameraPosition = Transform.Position;
     }
+
+    /// <summary>Whether this camera has the view: the others are off and it is on.</summary>
+    public bool HasView => cameraTemp && MainCamera is { Enabled: true };
+
+    /// <summary>Whether a live bullet camera of the current scene has the view (the HUD and scope then stay away).</summary>
+    public static bool ViewTaken(Engine engine) => engine.FindObjectOfType<Oru_ActionCamera>() is { HasView: true };
 
     /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
     public Oru_ActionPreset? GetPresets()
@@ -142,6 +150,41 @@ public sealed class Oru_ActionCamera : Component
         FOVTarget = fovTemp;
         CameraRestore();
     }
+
+    // ----- placing -----
+
+    /// <summary>The field of view to ease toward; without <paramref name="blend"/> the camera takes it at once.</summary>
+    public void SetFOV(float target, bool blend)
+    {
+        FOVTarget = target;
+        if (!blend && MainCamera is not null) MainCamera.fieldOfView = target;
+    }
+
+    public void ResetFOV() => FOVTarget = fovTemp;
+
+    /// <summary>Where the camera wants to be; without <paramref name="blend"/> it is put there at once.</summary>
+    public void SetPosition(Vector3 position, bool blend)
+    {
+        cameraPosition = position;
+        if (!blend) Transform.Position = position;
+    }
+
+    /// <summary>Behind <paramref name="position"/> along the camera's own view, at the follow distance.</summary>
+    public void SetPositionDistance(Vector3 position, bool blend)
+    {
+        lengthCast = Length * LengthMult;
+        SetPosition(position + (-Transform.Forward + CameraOffset) * lengthCast, blend);
+    }
+
+    /// <summary>A fixed look point; no object is looked at any more.</summary>
+    public void SetLookAtPosition(Vector3 pos)
+    {
+        lookAtPosition = pos;
+        ObjectLookAt = null;
+    }
+
+    /// <summary>The unit vector from <paramref name="point2"/> toward <paramref name="point1"/>.</summary>
+    public Vector3 Direction(Vector3 point1, Vector3 point2) => MathX.SafeNormalize(point1 - point2);
 
     private Camera[] SceneCameras() => Engine.FindObjectsOfType<Camera>().ToArray();
 }
