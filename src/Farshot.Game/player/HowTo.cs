@@ -23,6 +23,9 @@ public sealed class HowTo : Component
     public string presetname = RandomPresets;
     public Oru_ActionCamera? actioncam;
 
+    /// <summary>Scene value: the box keeps its distance from the window's right edge instead of the left one (for scenes whose top-left is taken).</summary>
+    public bool anchorRight;
+
     private static readonly TextStyle Style = new() { FontSize = FontSize, Color = Color.White, WordWrap = true };
 
     protected override void OnStart() => actioncam = Engine.FindObjectOfType<Oru_ActionCamera>();
@@ -46,7 +49,9 @@ public sealed class HowTo : Component
         // At the game's smallest type the text needs more room than the box was drawn for: the box grows to hold it.
         var need = overlay.CalcSize(text, Style);
         var padding = 2f * overlay.Skin.Padding + 8f;
-        var rect = new PixelRect(Area.X, Area.Y, MathF.Max(Area.Width, need.X + padding), MathF.Max(Area.Height, need.Y + padding));
+        var width = MathF.Max(Area.Width, need.X + padding);
+        var x = anchorRight ? overlay.ScreenWidth - Area.X - width : Area.X;
+        var rect = new PixelRect(x, Area.Y, width, MathF.Max(Area.Height, need.Y + padding));
         overlay.TextArea(rect, text, Style);
     }
 }

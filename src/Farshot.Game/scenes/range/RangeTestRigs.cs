@@ -18,8 +18,8 @@ public static class RangeTestRigs
     public const string CapsuleCameraName = "CapsuleCamera";
     public const string RackRifleName = "RackRifle";
 
-    /// <summary>Where the capsule starts: on the grass right of the pad, a little ahead.</summary>
-    public static readonly Vector2 CapsuleStart = new(5f, 8f);
+    /// <summary>Where the capsule starts: on the grass right of the line of fire, ahead of the pad.</summary>
+    public static readonly Vector2 CapsuleStart = new(11f, 18f);
 
     /// <summary>The capsule's eye behind and above it, and its downward tilt.</summary>
     public static readonly Vector3 CapsuleEye = new(0f, 2.4f, -6f);
@@ -45,7 +45,8 @@ public static class RangeTestRigs
             c.PresetIndex = -1;
         });
 
-        engine.CreateObject("HowTo").AddComponent<HowTo>();
+        // The score and the cartridge count hold the top-left corner.
+        engine.CreateObject("HowTo").AddComponent<HowTo>(h => h.anchorRight = true);
 
         var freeCamera = engine.CreateObject(FreeCameraName);
         freeCamera.AddComponent<Camera>(c =>
@@ -152,11 +153,11 @@ public static class RangeTestRigs
     private static readonly Lazy<Texture> stickDisc = new(() => new Texture("range-stick", ImageBuilder.Disc(128, new Color(0.06f, 0.07f, 0.08f, 0.55f))));
     private static readonly Lazy<Texture> knobDisc = new(() => new Texture("range-knob", ImageBuilder.Disc(96, new Color(0.93f, 0.55f, 0.18f, 0.95f))));
 
-    /// <summary>A rifle on a wooden rack left of the pad that works its bolt whenever the player's rifle does.</summary>
+    /// <summary>A rifle on a wooden rack ahead and left of the pad that works its bolt whenever the player's rifle does.</summary>
     private static void BuildRackRifle(Engine engine, SceneObject rig, Func<float, float, float> height)
     {
         var source = rig.GetComponentInChildren<Gun>(includeInactive: true)?.GetComponent<AnimationPlayer>();
-        const float x = -2.2f, z = 2.4f;
+        const float x = -3.5f, z = 7f;
         var ground = height(x, z);
         var rack = engine.CreateObject("Rack");
         rack.Transform.Position = new Vector3(x, ground + 0.45f, z);
@@ -169,8 +170,7 @@ public static class RangeTestRigs
 
         var rifle = engine.CreateObject(RackRifleName);
         rifle.SetActive(false);
-        rifle.Transform.Position = new Vector3(x, ground + 0.95f, z - 0.3f);
-        rifle.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        rifle.Transform.Position = new Vector3(x, ground + 0.97f, z - 0.25f);
         var model = engine.CreateObject("Model", rifle);
         RifleModel.Build(engine, model, Layers.Default);
         var clips = RifleClips.Create(0f);

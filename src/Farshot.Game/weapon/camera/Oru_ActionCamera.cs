@@ -60,6 +60,9 @@ public sealed partial class Oru_ActionCamera : Component
             preset?.Initialize(this);
         MainCamera = GetComponent<Camera>();
         if (MainCamera is not null) fovTemp = MainCamera.fieldOfView;
+        // Unset, the target would be 0 and every physics step would narrow the idle camera toward a degenerate
+        // view, which a slowed take-over could not widen again in time.
+        if (!(FOVTarget > 0f)) FOVTarget = fovTemp;
         initialFixedTimeStep = Time.FixedDeltaTime;
         cameraPosition = Transform.Position;
     }
