@@ -21,7 +21,7 @@ public static class CommandLine
 
     private static readonly Option<string?> SceneOption = new("--scene")
     {
-        Description = "Scene to start with (default: the first one registered).",
+        Description = "Scene to start with: " + string.Join(", ", Launcher.SceneNames) + " (default: the first).",
         HelpName = "NAME",
     };
 

@@ -63,6 +63,9 @@ public static class Launcher
         return new Launch(engine, settings, start.StartScene(names), width, height, options.Fullscreen || settings.Fullscreen);
     }
 
+    /// <summary>The scenes <see cref="RegisterScenes"/> registers, in order, without making an engine.</summary>
+    public static IReadOnlyList<string> SceneNames => [.. GameScenes.Names, .. TestScenes.Names];
+
     /// <summary>The game's scenes first (the first one is the default start), then the window tests' scenes.</summary>
     public static void RegisterScenes(Engine engine)
     {

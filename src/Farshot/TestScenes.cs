@@ -34,6 +34,9 @@ public static class TestScenes
     /// <summary>Colour of the design area in <see cref="Interface"/>.</summary>
     public static readonly Color DesignAreaColor = new(0f, 1f, 1f);
 
+    /// <summary>The names <see cref="Register"/> registers, in order.</summary>
+    public static readonly string[] Names = [Orientation, Interface, Layers, RenderBenchScene.Name];
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Orientation, BuildOrientation);

@@ -25,6 +25,18 @@ public sealed partial class GamePlayScript
 
     // ----- buttons -----
 
+    /// <summary>
+    /// Escape: pauses while the level is played and resumes from the pause panel; on the outcome panels, and
+    /// while a panel is still sliding, it does nothing.
+    /// </summary>
+    public void BackKey()
+    {
+        var state = GameManager.Instance;
+        if (state.gameover || state.timeover || state.win) return;
+        if (paused) btnResume();
+        else if (!onetime) btnPause();
+    }
+
     public void btnPause()
     {
         PlayClick();
@@ -32,6 +44,7 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         if (!state.gameover && !state.timeover && !state.win)
         {
+            paused = true;
             ColorChangeToZero();
             if (Find("PauseMenu") is { } menu)
             {
@@ -46,6 +59,7 @@ public sealed partial class GamePlayScript
     public void btnResume()
     {
         FreezeHeld = false;
+        paused = false;
         Time.TimeScale = 1f;
         // A resume inside the pause's first half second would otherwise be followed by a freeze while playing.
         freezeGeneration++;
@@ -110,14 +124,26 @@ public sealed partial class GamePlayScript
         openLock();
     }
 
-    public void LevelFail()
+    public void LevelFail() => LevelFail(LevelLoss.OutOfAmmo);
+
+    /// <summary>As <see cref="LevelFail()"/>; the fail panel says which rule lost the level.</summary>
+    public void LevelFail(LevelLoss cause)
     {
         var state = GameManager.Instance;
         state.gameover = true;
         if (state.win || state.timeover) return;
+        lossCause = cause;
+        if (failLine is not null) failLine.text = FailLine(cause);
         ColorChangeToZero();
-        MovePanelIn("GameOver", OutcomePanelDelay, showUnityAd);
+        MovePanelIn("GameOver", OutcomePanelDelay, showOutcomeAd);
     }
+
+    /// <summary>The fail panel's line for each rule that loses a level.</summary>
+    public static string FailLine(LevelLoss cause) => cause switch
+    {
+        LevelLoss.Bomb => "A bomb went off. Leave the bombs standing.",
+        _ => "Out of ammunition before the last target fell.",
+    };
 
     /// <summary>Unlocks the next level when the highest unlocked one was won; "Level" never passes 16.</summary>
     public void openLock()
@@ -129,7 +155,7 @@ public sealed partial class GamePlayScript
     }
 
     /// <summary>The time-over and fail panels have arrived.</summary>
-    public void showUnityAd()
+    public void showOutcomeAd()
     {
         Engine.Audio.Paused = true;
         StartRoutine(ShowAd());

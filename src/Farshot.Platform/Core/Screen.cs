@@ -16,6 +16,12 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>Window height the overlay's pixel sizes are given for; at other heights they scale with it.</summary>
+    public const float OverlayReferenceHeight = 720f;
+
+    /// <summary>Factor for the overlay's sizes and positions: 1 at 720 pixels high, 1.5 at 1080.</summary>
+    public float OverlayScale => Height / OverlayReferenceHeight;
+
     /// <summary>Pixels per interface unit: the largest scale at which the whole design area fits.</summary>
     public float PixelsPerUnit => MathF.Min(Width / DesignWidth, Height / DesignHeight);
 

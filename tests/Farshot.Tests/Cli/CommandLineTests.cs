@@ -68,6 +68,18 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Help_lists_every_scene_one_can_start_and_the_list_is_what_is_registered()
+    {
+        var engine = new Farshot.Platform.Engine();
+        Launcher.RegisterScenes(engine);
+        Assert.Equal(engine.Scenes.Names, Launcher.SceneNames);
+
+        // The help text wraps its columns; compare it with its line breaks and indents taken out.
+        var help = string.Join(" ", CommandLine.HelpText().Split('\n', StringSplitOptions.TrimEntries));
+        foreach (var name in Launcher.SceneNames) Assert.Contains(name, help, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_start_scene_must_be_registered_and_defaults_to_the_first()
     {
         string[] scenes = ["Shell", "Test_Orientation"];

@@ -68,6 +68,8 @@ public static class GamePlayScene
         {
             Bullet = BulletArt.Template,
             ConfigureGun = g => g.SemiAuto = false,
+            // The level's ammunition is its whole supply: a reload would empty the clip and lose the level.
+            ReloadKey = false,
         });
         var gun = player.GetComponentInChildren<Gun>(includeInactive: true);
 
@@ -93,6 +95,8 @@ public static class GamePlayScene
         script.gun = gun;
         script.click = click;
         script.touchpadCanvas = hud.TouchpadCanvas;
+        script.levelTexts = [hud.LevelText, .. panels.LevelLabels];
+        script.failLine = panels.FailLine;
 
         controller.gun = gun;
         controller.ammo = hud.AmmoText;

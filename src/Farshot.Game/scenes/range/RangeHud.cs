@@ -83,7 +83,9 @@ public sealed class RangeHud : Component
         DrawRound(overlay, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value);
         DrawRound(overlay, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value);
         var corner = Engine.Screen.InterfaceToPixels(new Vector2(-2.68f, 1.16f));
-        overlay.Label(new PixelRect(corner.X, corner.Y, 300f, 40f), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture), ReadoutStyle);
+        var s = Engine.Screen.OverlayScale;
+        overlay.Label(new PixelRect(corner.X, corner.Y, 300f * s, 40f * s), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture),
+            ReadoutStyle with { FontSize = ReadoutStyle.FontSize * s });
     }
 
     private void DrawRound(OverlaySystem overlay, Vector2 centre, float diameter, Texture disc, Texture icon)

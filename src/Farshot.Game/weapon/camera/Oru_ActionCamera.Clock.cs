@@ -67,8 +67,12 @@ public sealed partial class Oru_ActionCamera
         ClockStep();
         if (Time.RealTime >= timeTemp + TimeDuration) ClearTarget();
         if (cameraTemp && cams is not null)
+        {
             foreach (var cam in cams)
                 if (cam != MainCamera && !cam.IsDestroyed) cam.Enabled = false;
+            // A click on the hidden view must not capture the pointer again while this camera has the view.
+            Engine.Input.ReleasePointer();
+        }
         if (MainCamera is not null && SpotLight is not null) SpotLight.Enabled = MainCamera.Enabled;
     }
 

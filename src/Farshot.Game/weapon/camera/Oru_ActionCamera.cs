@@ -120,6 +120,8 @@ public sealed partial class Oru_ActionCamera : Component
         }
         if (MainCamera is not null) MainCamera.Enabled = true;
         if (GetComponent<AudioListener>() is { } own) own.Enabled = true;
+        // The player's view is gone: a captured pointer would go on turning a view nobody sees.
+        Engine.Input.ReleasePointer();
     }
 
     /// <summary>Gives every camera and listener back the state it had at the take-over, unless the set of cameras has changed.</summary>

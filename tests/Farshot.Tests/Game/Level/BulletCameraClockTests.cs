@@ -143,6 +143,23 @@ public sealed class BulletCameraClockTests
         Assert.True(hud.Enabled);
     }
 
+    [Fact]
+    public void A_take_over_gives_a_captured_pointer_back_and_keeps_it_free_until_the_view_returns()
+    {
+        var (run, camera) = Open();
+        var input = run.Engine.Input;
+        input.CapturePointer();
+        camera.ActionBullet(1f);
+        Assert.False(input.pointerCaptured);
+        input.CapturePointer();
+        run.Step();
+        Assert.False(input.pointerCaptured);
+        run.Run(1.1f);
+        input.CapturePointer();
+        run.Step();
+        Assert.True(input.pointerCaptured);
+    }
+
     private static List<Texture> ScopeTextures(GameplayRun run) =>
         run.Engine.Overlay.CommandsOf<OverlayTexture>().Select(c => c.Texture)
             .Where(t => t == WeaponArt.Scope || t == WeaponArt.ScopeSurround).ToList();
