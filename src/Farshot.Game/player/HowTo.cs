@@ -45,13 +45,15 @@ public sealed class HowTo : Component
     protected override void OnOverlay()
     {
         var overlay = Engine.Overlay;
+        // Sizes are for a 720-pixel-high window and grow with it.
+        var s = Engine.Screen.OverlayScale;
+        var style = Style with { FontSize = FontSize * s };
         var text = HelpText + presetname;
         // At the game's smallest type the text needs more room than the box was drawn for: the box grows to hold it.
-        var need = overlay.CalcSize(text, Style);
-        var padding = 2f * overlay.Skin.Padding + 8f;
-        var width = MathF.Max(Area.Width, need.X + padding);
-        var x = anchorRight ? overlay.ScreenWidth - Area.X - width : Area.X;
-        var rect = new PixelRect(x, Area.Y, width, MathF.Max(Area.Height, need.Y + padding));
-        overlay.TextArea(rect, text, Style);
+        var need = overlay.CalcSize(text, style);
+        var padding = 2f * overlay.Skin.Padding + 8f * s;
+        var width = MathF.Max(Area.Width * s, need.X + padding);
+        var x = anchorRight ? overlay.ScreenWidth - Area.X * s - width : Area.X * s;
+        overlay.TextArea(new PixelRect(x, Area.Y * s, width, MathF.Max(Area.Height * s, need.Y + padding)), text, style);
     }
 }

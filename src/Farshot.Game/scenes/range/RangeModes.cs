@@ -81,7 +81,9 @@ public sealed class RangeModes : Component
     {
         if (actionCamera is { HasView: true }) return;
         var overlay = Engine.Overlay;
-        var y = mode == Mode.Capsule ? 8f : overlay.ScreenHeight - 34f;
-        overlay.Label(new PixelRect(0f, y, overlay.ScreenWidth, 26f), KeysLine, KeysStyle);
+        var s = Engine.Screen.OverlayScale;
+        // Out of the sticks' way in the capsule's mode.
+        var y = mode == Mode.Capsule ? 8f * s : overlay.ScreenHeight - 34f * s;
+        overlay.Label(new PixelRect(0f, y, overlay.ScreenWidth, 26f * s), KeysLine, KeysStyle with { FontSize = KeysStyle.FontSize * s });
     }
 }

@@ -34,9 +34,10 @@ public static class ActionCameraRig
         {
             l.type = LightType.Spot;
             l.color = new Color(1f, 0.95f, 0.85f);
-            l.intensity = 1.5f;
-            l.range = 40f;
-            l.spotAngle = 40f;
+            // Soft and wide: it lifts the hit out of the shade without painting a disc on the ground.
+            l.intensity = 0.6f;
+            l.range = 30f;
+            l.spotAngle = 75f;
             l.Enabled = false;
         });
         var list = presets(o);

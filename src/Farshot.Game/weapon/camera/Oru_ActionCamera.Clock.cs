@@ -127,5 +127,6 @@ public sealed partial class Oru_ActionCamera
     protected override void OnDestroyed()
     {
         if (clockTouched && !GameHeld) SetClock(1f);
+        if (ReferenceEquals(holder, this)) holder = null;
     }
 }

@@ -33,11 +33,20 @@ public sealed partial class Oru_ActionCamera
         if ((look - Transform.Position).LengthSquared() > 1e-10f) Transform.LookAt(look);
         if (ObjectLookAt is { IsDestroyed: false } looked) lookAtPosition = looked.Transform.Position;
 
-        if (Follow) cameraPosition = lookAtPosition - Transform.Forward * lengthCast + CameraOffset;
+        if (Follow) cameraPosition = lookAtPosition - FollowDirection() * lengthCast + CameraOffset;
         lengthCast = Length * LengthMult;
 
         WallTest();
     }
+
+    /// <summary>
+    /// The line the camera keeps behind the look point on. Behind a followed object that is the object's own
+    /// heading (a bullet's flight); otherwise the camera's view. Measured on the camera's view with a side offset,
+    /// the offset would turn the view a little every step, and within a few tenths of a second the camera would
+    /// look at the bullet from the side instead of riding behind it.
+    /// </summary>
+    private Vector3 FollowDirection() =>
+        ObjectLookAt is { IsDestroyed: false } followed ? followed.Transform.Forward : Transform.Forward;
 
     /// <summary>
     /// While in action: a wall between the look point and the camera shortens the follow distance to the wall's

@@ -52,7 +52,11 @@ public sealed partial class Oru_ActionCamera : Component
     public bool onWallCollision;
     public bool HaveAnotherTimeSytem;
 
-    internal static void ResetForTests() => initialFixedTimeStep = 1f;
+    internal static void ResetForTests()
+    {
+        initialFixedTimeStep = 1f;
+        holder = null;
+    }
 
     protected override void OnStart()
     {
@@ -70,8 +74,12 @@ public sealed partial class Oru_ActionCamera : Component
     /// <summary>Whether this camera has the view: the others are off and it is on.</summary>
     public bool HasView => cameraTemp && MainCamera is { Enabled: true };
 
-    /// <summary>Whether a live bullet camera of the current scene has the view (the HUD and scope then stay away).</summary>
-    public static bool ViewTaken(Engine engine) => engine.FindObjectOfType<Oru_ActionCamera>() is { HasView: true };
+    // The bullet camera that last took the view over, so HUD pieces can ask without searching the scene each frame.
+    private static Oru_ActionCamera? holder;
+
+    /// <summary>Whether a live bullet camera of <paramref name="engine"/> has the view (the HUD and scope then stay away).</summary>
+    public static bool ViewTaken(Engine engine) =>
+        holder is { IsDestroyed: false, HasView: true } h && ReferenceEquals(h.Engine, engine);
 
     /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
     public Oru_ActionPreset? GetPresets()
@@ -118,6 +126,7 @@ public sealed partial class Oru_ActionCamera : Component
             }
             cameraTemp = true;
         }
+        holder = this;
         if (MainCamera is not null) MainCamera.Enabled = true;
         if (GetComponent<AudioListener>() is { } own) own.Enabled = true;
         // The player's view is gone: a captured pointer would go on turning a view nobody sees.

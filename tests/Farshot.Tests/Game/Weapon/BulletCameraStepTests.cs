@@ -177,6 +177,31 @@ public sealed class BulletCameraStepTests
     }
 
     [Fact]
+    public void Following_with_a_side_offset_rides_behind_the_object_and_does_not_swing_round_to_its_side()
+    {
+        var rig = Rig();
+        var cam = rig.Camera;
+        var thing = world.Engine.CreateObject("Thing");
+        thing.Transform.SetPositionAndRotation(new Vector3(0f, 2f, 5f), Quaternion.Identity);
+        cam.SetPosition(new Vector3(0f, 2f, 0f), false);
+        cam.SetLookAtPosition(thing.Transform.Position);
+        cam.ObjectLookAt = thing;
+        cam.Follow = true;
+        cam.LengthMult = 0.2f;
+        cam.CameraOffset = new Vector3(-1f, 0f, 0f);
+        for (var i = 0; i < 100; i++)
+        {
+            thing.Transform.Position += new Vector3(0f, 0f, 0.5f);
+            world.Frames(1);
+        }
+
+        // 3 m behind and 1 m to the side: about 18 degrees off the heading, looking at it.
+        Assert.InRange(MathX.Angle(cam.Transform.Forward, Vector3.UnitZ), 10f, 25f);
+        Assert.Equal(-1f, cam.Transform.Position.X, 2);
+        Assert.InRange(thing.Transform.Position.Z - cam.Transform.Position.Z, 3f, 4.5f);
+    }
+
+    [Fact]
     public void The_field_of_view_eases_by_half_the_clock_each_step_or_jumps_without_blend()
     {
         var rig = Rig();
