@@ -218,6 +218,22 @@ public sealed class BulletCameraStepTests
 
     private const float ActionCameraRigFov = Farshot.Game.ActionCameraRig.FieldOfView;
 
+    [Theory]
+    [InlineData(0.001f)]
+    [InlineData(0.02f)]
+    public void A_bullet_tests_every_stretch_when_the_physics_step_grows_back_after_a_slow_motion(float slowStep)
+    {
+        var target = world.Box("Board", new Vector3(0f, 0f, 50f), 0.5f);
+        var receiver = target.AddComponent<RecordingReceiver>();
+        world.Engine.Time.FixedDeltaTime = slowStep;
+        world.Fire(Vector3.Zero, Vector3.UnitZ);
+        world.Frames(2);
+        // Back to normal speed at once, in slow frames: five steps a frame, each carrying the bullet 15.8 m.
+        world.Engine.Time.FixedDeltaTime = BulletTestWorld.Step;
+        for (var i = 0; i < 4; i++) world.Engine.Frame(0.1f);
+        Assert.Equal(["Board"], receiver.Order);
+    }
+
     [Fact]
     public void The_bullet_camera_that_goes_with_its_scene_hands_the_clock_back()
     {
