@@ -62,7 +62,9 @@ public sealed partial class Oru_ActionCamera
     /// </summary>
     public static bool GameHeld => GamePlayScript.Static is { FreezeHeld: true, IsDestroyed: false };
 
-    protected override void OnFrame()
+    protected override void OnFrame() => FrameStep();
+
+    internal void FrameStep()
     {
         ClockStep();
         if (Time.RealTime >= timeTemp + TimeDuration) ClearTarget();

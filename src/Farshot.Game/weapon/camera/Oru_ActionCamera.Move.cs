@@ -13,7 +13,9 @@ public sealed partial class Oru_ActionCamera
     /// follow, then test for walls and the floor. Physics steps shrink with the slow-motion clock, so the camera
     /// moves as smoothly in slow motion as at full speed.
     /// </summary>
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => MoveStep();
+
+    internal void MoveStep()
     {
         if (onWallCollision)
         {
