@@ -115,7 +115,9 @@ public static class RangeTestRigs
             c.Enabled = false;
         });
 
-        var view = engine.CreateObject(CapsuleCameraName);
+        // A sibling of the eye: the mirror copies local values last, which only agree with the world ones under
+        // the same parent.
+        var view = engine.CreateObject(CapsuleCameraName, pivot);
         var viewCamera = view.AddComponent<Camera>(c => c.Enabled = false);
         view.AddComponent<CameraClone>(c =>
         {

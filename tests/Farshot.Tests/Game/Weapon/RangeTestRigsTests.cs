@@ -83,7 +83,9 @@ public sealed class RangeTestRigsTests
         Assert.InRange(man.Transform.Position.Z - before.Z, 2.5f, 3.5f);
         // The capsule's camera mirrors its eye, which rides behind and above it.
         host.Step(2);
-        Assert.True(capsule.Transform.Position.Z < man.Transform.Position.Z - 4f);
+        var toMan = man.Transform.Position - capsule.Transform.Position;
+        Assert.InRange(toMan.Length(), 5f, 7.5f);
+        Assert.True(System.Numerics.Vector3.Dot(capsule.Transform.Forward, System.Numerics.Vector3.Normalize(toMan)) > 0.9f);
 
         Tap(Key.Digit1);
         Assert.Equal((true, false, false), Cameras());
