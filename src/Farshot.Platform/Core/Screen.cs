@@ -16,6 +16,12 @@ public sealed class Screen
     public int Height { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// A wish of the game to enter (true) or leave (false) fullscreen; the window applies it at its next frame
+    /// and clears it. A host without a window leaves it as it is.
+    /// </summary>
+    public bool? RequestedFullScreen { get; set; }
+
     /// <summary>Window height the overlay's pixel sizes are given for; at other heights they scale with it.</summary>
     public const float OverlayReferenceHeight = 720f;
 

@@ -168,6 +168,8 @@ public sealed partial class InputSystem : EngineSystem
         UpdateTouch(canceled);
         var routing = Engine.GetSystem<InterfaceSystem>()?.RoutePointer(this) ?? default;
         if (GetMouseButtonDown(MouseButton.Left)) pointerTakenByInterface = !captured && routing.PressTaken;
+        // While the pointer is captured the left button fires; it presses nothing in the world.
+        RoutePointerToColliders(routing.PressTaken || captured);
         UpdateCapture(routing);
         UpdateVirtualInputs(routing);
     }

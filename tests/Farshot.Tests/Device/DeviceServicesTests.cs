@@ -89,4 +89,13 @@ public class DeviceServicesTests
         e.Device.Quit();
         Assert.True(e.QuitRequested);
     }
+
+    [Fact]
+    public void A_headless_host_records_addresses_and_never_starts_the_system_opener()
+    {
+        var host = new HeadlessHost();
+        Assert.True(host.Engine.Device.OpenUrl("https://example.com/privacy"));
+        Assert.Equal(["https://example.com/privacy"], host.OpenedAddresses);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }

@@ -43,6 +43,7 @@ public static class RangeScene
         var rig = PlayerRig.Build(engine, new Vector3(0f, Height(0f, 0f) + 0.95f, 0f), 0f,
             new PlayerRigSettings { Bullet = BulletArt.Template });
         LevelTargets.PopulateRange(engine, Height);
+        RangeFigures.Build(engine, Height);
         RangeHud.Build(engine, rig);
         RangeTestRigs.Build(engine, rig, Height);
     }

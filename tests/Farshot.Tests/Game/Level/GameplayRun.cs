@@ -42,11 +42,14 @@ internal sealed class GameplayRun
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         AdsHook.ResetForTests();
+        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", level);
         engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildIndex, BuildLite);
+        MainMenuScene.Register(engine);
+        SelectionScene.Register(engine);
         var ads = new InterstitialRecorder(engine);
         AdsHook.Interstitials = ads;
         host.Open(GamePlayScene.Name);

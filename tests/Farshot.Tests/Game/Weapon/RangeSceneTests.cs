@@ -39,10 +39,12 @@ public class RangeSceneTests
     }
 
     [Fact]
-    public void The_range_is_the_start_scene_and_its_rig_has_the_two_cameras()
+    public void The_range_stays_outside_the_screens_build_indices_and_its_rig_has_the_two_cameras()
     {
         var host = OpenRange();
-        Assert.Equal(RangeScene.Name, host.Engine.Scenes.Names.First());
+        Assert.Equal(MainMenuScene.Name, host.Engine.Scenes.Names.First());
+        Assert.Equal(RangeScene.Name, host.Engine.Scenes.ActiveName);
+        Assert.True(host.Engine.Scenes.ActiveIndex > SceneNames.GamePlayIndex);
         var view = host.Engine.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
         Assert.False(view.SeesLayer(Layers.Weapon));
         var weapon = host.Engine.Find(PlayerRig.WeaponCameraName)!.GetComponent<Camera>()!;
