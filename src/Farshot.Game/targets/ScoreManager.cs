@@ -54,6 +54,8 @@ public sealed class ScoreManager : Component
 
     protected override void OnOverlay()
     {
+        // The score is HUD: it keeps off the bullet camera's picture.
+        if (Oru_ActionCamera.ViewTaken(Engine)) return;
         var overlay = Engine.Overlay;
         if (skin is not null) overlay.Skin = skin;
         // The skin gives the font; sizes, colour and alignment are the display's own, for a 720-pixel-high window.

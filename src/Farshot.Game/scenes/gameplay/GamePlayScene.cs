@@ -111,6 +111,7 @@ public static class GamePlayScene
         });
         var gun = player.GetComponentInChildren<Gun>(includeInactive: true);
 
+        BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
         GameplayHint.Build(engine);
@@ -140,4 +141,12 @@ public static class GamePlayScene
         controller.ammo = hud.AmmoText;
         return player;
     }
+
+    /// <summary>
+    /// The bullet camera of a level: always the ride behind the bullet. It is the one preset that shows a long
+    /// shot whole (the bullet leaving, closing in slowed almost to a stop, and the break), and it frames from the
+    /// bullet itself, so it reads the same on the first shot of a level as on the last.
+    /// </summary>
+    internal static Oru_ActionCamera BuildActionCamera(Engine engine) =>
+        ActionCameraRig.Build(engine, o => [o.AddComponent<AP_BulletFollowPreset>()], c => c.RandomIndex = false);
 }

@@ -105,7 +105,10 @@ internal sealed class Marksman
             game.Script.btn_fire();
             Shots++;
 
-            game.Host.StepUntil(() => target.hp <= 0, (int)(1.5f / game.Host.FrameDelta));
+            // The level's bullet camera shows the shot in slow motion: the hit, and the view and the clock coming
+            // back, take a few real seconds.
+            game.Host.StepUntil(() => target.hp <= 0, (int)(12f / game.Host.FrameDelta));
+            game.Host.StepUntil(() => !Oru_ActionCamera.ViewTaken(game.Engine) && game.Engine.Time.TimeScale == 1f, (int)(12f / game.Host.FrameDelta));
             return true;
         }
         return false;
