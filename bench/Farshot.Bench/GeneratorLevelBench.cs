@@ -30,7 +30,7 @@ public class GeneratorLevelBench
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         Oru_SniperKit.ResetForTests();
-        AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
         host = new HeadlessHost(frameDelta: 1f / 60f);
         host.Engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         host.Engine.Prefs.SetInt("levelConditions", Level);

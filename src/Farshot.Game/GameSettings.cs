@@ -43,6 +43,8 @@ public sealed class GameSettings
     public string BannerId { get; set; } = "test-banner";
     public string[] InterstitialIds { get; set; } = ["test-interstitial-1", "test-interstitial-2"];
     public string RewardedId { get; set; } = "test-rewarded";
+    /// <summary>The rewarded unit of the screens' own rewarded-video component (apart from the ads manager's).</summary>
+    public string RewardedVideoId { get; set; } = "test-rewarded-video";
 
     /// <summary>Writes the debug log level (per-frame chatter such as the menu background's "X1 :" lines); off by default.</summary>
     public bool DebugLog { get; set; }
@@ -168,6 +170,7 @@ public sealed class GameSettings
         StoreWebUrl ??= defaults.StoreWebUrl;
         BannerId ??= defaults.BannerId;
         RewardedId ??= defaults.RewardedId;
+        RewardedVideoId ??= defaults.RewardedVideoId;
         return this;
 
         float Unit(float value, float fallback, string name)

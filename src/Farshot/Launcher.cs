@@ -1,3 +1,4 @@
+using Farshot.Ads;
 using Farshot.Game;
 using Farshot.Platform;
 
@@ -58,6 +59,8 @@ public static class Launcher
         // Without a window the engine keeps its null renderer and the audio stays silent.
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });
         settings.AttachTo(engine).ApplyTo(engine);
+        // With ads switched off there is no SDK at all: nothing loads and nothing is drawn.
+        if (settings.AdsEnabled) engine.Ads.Sdk = new StandInAdsSdk(engine);
         RegisterScenes(engine);
 
         var names = engine.Scenes.Names.ToList();

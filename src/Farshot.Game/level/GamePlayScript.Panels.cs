@@ -20,6 +20,9 @@ public sealed partial class GamePlayScript
     // Bumped by every resume: a freeze started before it no longer applies.
     private int freezeGeneration;
 
+    /// <summary>A pause or a time-over holds the game: it is frozen, or will be once its panel has arrived.</summary>
+    public bool FreezeHeld { get; private set; }
+
     // ----- buttons -----
 
     /// <summary>
@@ -55,6 +58,7 @@ public sealed partial class GamePlayScript
 
     public void btnResume()
     {
+        FreezeHeld = false;
         paused = false;
         Time.TimeScale = 1f;
         // A resume inside the pause's first half second would otherwise be followed by a freeze while playing.
@@ -70,6 +74,7 @@ public sealed partial class GamePlayScript
 
     public void btnReplay()
     {
+        FreezeHeld = false;
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         PlayClick();
@@ -78,6 +83,7 @@ public sealed partial class GamePlayScript
 
     public void btnMenu()
     {
+        FreezeHeld = false;
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         PlayClick();
@@ -174,13 +180,13 @@ public sealed partial class GamePlayScript
     public IEnumerator ShowAd()
     {
         yield return Wait.RealSeconds(0.5f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator AdCall()
     {
         yield return Wait.Seconds(2f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator LoadLevel()
@@ -189,7 +195,15 @@ public sealed partial class GamePlayScript
         Engine.Scenes.LoadAsync(MainMenuScene);
     }
 
-    private void StartFreeze() => StartRoutine(TimeZero());
+    /// <summary>
+    /// A pause or a time-over takes the clock: from now until a resume the game is held, and nothing else (the
+    /// bullet camera's slow motion) writes the time scale; half a second later it is frozen.
+    /// </summary>
+    private void StartFreeze()
+    {
+        FreezeHeld = true;
+        StartRoutine(TimeZero());
+    }
 
     private void MovePanelIn(string name, float delay, Action arrived)
     {

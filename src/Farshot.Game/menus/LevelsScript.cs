@@ -111,7 +111,7 @@ public sealed class LevelsScript : Component
     public IEnumerator AdCall()
     {
         yield return Wait.Seconds(2f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator LoadLevel()

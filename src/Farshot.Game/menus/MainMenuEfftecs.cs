@@ -31,7 +31,7 @@ public sealed class MainMenuEfftecs : Component
         btnPress = false;
         if (_PlayerPrefs.GetPolicy() != 0)
         {
-            AdsHook.InitializeAds();
+            MobAdsNetwork.instance?.InitializeAds();
         }
         else
         {
@@ -90,7 +90,7 @@ public sealed class MainMenuEfftecs : Component
     {
         if (btnPress) return;
         PlayClick();
-        AdsHook.RateUs(Engine);
+        MobAdsNetwork.instance?.RateUs();
     }
 
     public void btnExit()
@@ -131,7 +131,7 @@ public sealed class MainMenuEfftecs : Component
         btnPress = false;
         _PlayerPrefs.SetPolicy(1);
         policy?.SetActive(false);
-        AdsHook.InitializeAds();
+        MobAdsNetwork.instance?.InitializeAds();
     }
 
     public void BtnSiteLink()

@@ -67,7 +67,8 @@ public sealed class BreathIndicator : Component
 
     protected override void OnOverlay()
     {
-        if (!Zooming || look is null) return;
+        // Nothing of the sight over another camera's picture (the bullet camera's).
+        if (!Zooming || look is null || look.FPSCamera is { Enabled: false }) return;
         var overlay = Engine.Overlay;
         var screen = Engine.Screen;
         var s = screen.OverlayScale;

@@ -54,14 +54,17 @@ public sealed class ScoreManager : Component
 
     protected override void OnOverlay()
     {
+        // The score is HUD: it keeps off the bullet camera's picture.
+        if (Oru_ActionCamera.ViewTaken(Engine)) return;
         var overlay = Engine.Overlay;
         if (skin is not null) overlay.Skin = skin;
         // The skin gives the font; sizes, colour and alignment are the display's own, for a 720-pixel-high window.
         var s = Engine.Screen.OverlayScale;
         var scoreStyle = overlay.Skin.Label with { FontSize = 35 * s, Color = Color.Black, Align = TextAlign.MiddleLeft, Outline = TextOutline };
         var bestStyle = scoreStyle with { FontSize = 20 * s };
-        overlay.Label(new PixelRect(20 * s, 20 * s, 300 * s, 40 * s), "SCORE " + Score, scoreStyle);
-        overlay.Label(new PixelRect(20 * s, 60 * s, 300 * s, 40 * s), "BEST " + (int)MathF.Floor(BestDistance) + " M.", bestStyle);
+        var top = Engine.Screen.TopInset;
+        overlay.Label(new PixelRect(20 * s, top + 20 * s, 300 * s, 40 * s), "SCORE " + Score, scoreStyle);
+        overlay.Label(new PixelRect(20 * s, top + 60 * s, 300 * s, 40 * s), "BEST " + (int)MathF.Floor(BestDistance) + " M.", bestStyle);
         if (!showdistance) return;
         var popup = PopupRect(Engine.Screen);
         if (CoveredByPanel(popup)) return;

@@ -153,7 +153,7 @@ public sealed class AudioSource : Component
         system?.Unregister(this);
     }
 
-    private bool ShouldPause => userPaused || (system is { Paused: true } && !ignorePause);
+    private bool ShouldPause => userPaused || (system is { Paused: true } && !ignorePause) || system is { ApplicationPaused: true };
 
     /// <summary>Brings the voices in line with the pause flags (the own one and the global one).</summary>
     internal void SyncPause()

@@ -40,6 +40,23 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The whole app is held (<see cref="Engine.ApplicationPaused"/>): every source stands still, even those that
+    /// ignore the global pause, and all resume as they were when it lifts.
+    /// </summary>
+    public bool ApplicationPaused
+    {
+        get => applicationPaused;
+        internal set
+        {
+            if (applicationPaused == value) return;
+            applicationPaused = value;
+            foreach (var s in sources.ToArray()) s.SyncPause();
+        }
+    }
+
+    private bool applicationPaused;
+
     /// <summary>The player's music volume, 0..1: scales every source of <see cref="AudioGroup.Music"/> at once.</summary>
     public float MusicVolume
     {

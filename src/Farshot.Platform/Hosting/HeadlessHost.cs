@@ -16,6 +16,8 @@ public sealed class HeadlessHost
             OpenedAddresses.Add(info.ArgumentList.Count > 0 ? info.ArgumentList[^1] : info.Arguments);
             Engine.Log.Info($"Headless: not opening \"{OpenedAddresses[^1]}\".");
         };
+        // Every scheme counts as openable (nothing is opened anyway), so a run never asks the system for handlers.
+        Engine.Device.SchemeHandlerProbe = _ => true;
     }
 
     /// <summary>Addresses the game asked the device to open, in order (a headless run opens none of them).</summary>

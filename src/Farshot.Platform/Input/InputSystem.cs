@@ -143,9 +143,12 @@ public sealed partial class InputSystem : EngineSystem
         for (var i = 1; i < keys.Length; i++) keys[i] = frame.KeysHeld[i] || frame.KeysTapped[i];
         for (var i = 0; i < buttons.Length; i++) buttons[i] = frame.ButtonsHeld[i] || frame.ButtonsTapped[i];
 
+        // What something above the game (a test ad) takes never reaches the game; a press it takes away is cancelled.
+        var takenAway = Intercept(frame);
+
         // A cancelled press ends now, and a button the device still reports held stays ignored until let go.
         const int left = (int)MouseButton.Left;
-        var canceled = frame.PointerCanceled && buttonsBefore[left];
+        var canceled = frame.PointerCanceled && buttonsBefore[left] || takenAway;
         if (suppressLeft)
         {
             if (!frame.ButtonsHeld[left]) suppressLeft = false;
@@ -158,10 +161,10 @@ public sealed partial class InputSystem : EngineSystem
         }
 
         var position = new Vector2(frame.MousePosition.X, screen.Height - frame.MousePosition.Y);
-        mouseDelta = polledOnce && !skipDelta ? position - mousePosition : Vector2.Zero;
+        mouseDelta = polledOnce && !skipDelta ? CapturedDelta(position - mousePosition) : Vector2.Zero;
         skipDelta = false;
         mousePosition = position;
-        mouseScrollDelta = frame.Wheel;
+        mouseScrollDelta = InputCaptured ? 0f : frame.Wheel;
         polledOnce = true;
 
         ReleaseOnKeysAndFocus();

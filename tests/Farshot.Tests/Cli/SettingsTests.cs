@@ -65,6 +65,18 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_ads_settings_are_read_and_a_null_unit_list_keeps_the_default()
+    {
+        var s = Load("""
+            { "adsEnabled": false, "bannerId": "b", "interstitialIds": ["i1", "i2", "i3"], "rewardedId": "r",
+              "rewardedVideoId": "v", "storeWebUrl": "https://store.example.org/farshot" }
+            """);
+        Assert.Equal((false, "b", "r", "v", "https://store.example.org/farshot"), (s.AdsEnabled, s.BannerId, s.RewardedId, s.RewardedVideoId, s.StoreWebUrl));
+        Assert.Equal(["i1", "i2", "i3"], s.InterstitialIds);
+        Assert.Equal(new GameSettings().InterstitialIds, Load("""{ "interstitialIds": null }""").InterstitialIds);
+    }
+
+    [Fact]
     public void A_window_larger_than_any_screen_is_brought_down_to_the_largest_size_with_a_warning()
     {
         var s = Load("""{ "windowWidth": 2147483647, "windowHeight": 32767 }""");

@@ -36,6 +36,7 @@ public static class GamePlayScene
         yield return 0.5f;
         var roots = LevelContent.Build(engine);
         FinishScreen(engine, screen, roots);
+        screen.Script.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Gameplay);
         yield return 0.7f;
         LevelTargets.Populate(engine, roots);
     }
@@ -116,6 +117,7 @@ public static class GamePlayScene
         });
         var gun = player.GetComponentInChildren<Gun>(includeInactive: true);
 
+        BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
         GameplayHint.Build(engine);
@@ -145,4 +147,12 @@ public static class GamePlayScene
         controller.ammo = hud.AmmoText;
         return player;
     }
+
+    /// <summary>
+    /// The bullet camera of a level: always the ride behind the bullet. It is the one preset that shows a long
+    /// shot whole (the bullet leaving, closing in slowed almost to a stop, and the break), and it frames from the
+    /// bullet itself, so it reads the same on the first shot of a level as on the last.
+    /// </summary>
+    internal static Oru_ActionCamera BuildActionCamera(Engine engine) =>
+        ActionCameraRig.Build(engine, o => [o.AddComponent<AP_BulletFollowPreset>()], c => c.RandomIndex = false);
 }

@@ -72,6 +72,7 @@ public static class GameplayHud
 
         var fire = InterfaceKit.RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, PanelArt.RoundAccent, "fire", 0.5f, script.btn_fire);
         var zoom = InterfaceKit.RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, PanelArt.RoundDark, "zoom", 0.56f, script.btn_zoom);
+        hud.AddComponent<HideUnderActionView>();
         hud.AddComponent<HudOverScope>(h =>
         {
             h.gun = gun;

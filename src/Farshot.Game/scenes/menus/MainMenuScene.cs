@@ -30,6 +30,9 @@ public static class MainMenuScene
         warming.GetAwaiter().GetResult();
 
         var menu = engine.CreateObject("MainMenu").AddComponent<MainMenuEfftecs>();
+        // The ads manager lives on the first screen and keeps its own object across every later load.
+        engine.CreateObject("MobAdsNetwork").AddComponent<MobAdsNetwork>();
+        menu.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.MainMenu);
         MenuBackdrop.Build(engine);
         MenuBackdrop.MusicHolder(engine);
         menu.click = MenuBackdrop.Click(engine);

@@ -37,6 +37,7 @@ public static class SelectionScene
         warming.GetAwaiter().GetResult();
 
         var levels = engine.CreateObject("Selection").AddComponent<LevelsScript>();
+        levels.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Selection);
         MenuBackdrop.Build(engine);
         levels.click = MenuBackdrop.Click(engine);
 

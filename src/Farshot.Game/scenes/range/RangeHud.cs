@@ -44,6 +44,7 @@ public sealed class RangeHud : Component
 
         var hud = InterfaceKit.Node(engine, "HUD", null, Vector2.Zero);
         hud.AddComponent<Canvas>();
+        hud.AddComponent<HideUnderActionView>();
         RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot());
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 
@@ -77,7 +78,7 @@ public sealed class RangeHud : Component
     /// </summary>
     protected override void OnOverlay()
     {
-        if (gunHanddle?.CurrentGun is not { Zooming: true } gun) return;
+        if (gunHanddle?.CurrentGun is not { Zooming: true } gun || gun.NormalCamera is { Enabled: false }) return;
         var overlay = Engine.Overlay;
         DrawRound(overlay, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value);
         DrawRound(overlay, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value);

@@ -45,6 +45,7 @@ public static class RangeScene
         LevelTargets.PopulateRange(engine, Height);
         RangeFigures.Build(engine, Height);
         RangeHud.Build(engine, rig);
+        RangeTestRigs.Build(engine, rig, Height);
     }
 
     /// <summary>Ground height: a flat pad, a field rising gently toward the berm, wooded slopes on both sides.</summary>

@@ -28,13 +28,12 @@ internal sealed class GameplayLevel
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         Oru_SniperKit.ResetForTests();
-        AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", level);
         engine.Prefs.SetInt("Level", level);
-        AdsHook.Interstitials = new InterstitialRecorder(engine);
         GamePlayScene.Register(engine);
         host.Open(GamePlayScene.Name);
         host.Step();
@@ -106,7 +105,10 @@ internal sealed class Marksman
             game.Script.btn_fire();
             Shots++;
 
-            game.Host.StepUntil(() => target.hp <= 0, (int)(1.5f / game.Host.FrameDelta));
+            // The level's bullet camera shows the shot in slow motion: the hit, and the view and the clock coming
+            // back, take a few real seconds.
+            game.Host.StepUntil(() => target.hp <= 0, (int)(12f / game.Host.FrameDelta));
+            game.Host.StepUntil(() => !Oru_ActionCamera.ViewTaken(game.Engine) && game.Engine.Time.TimeScale == 1f, (int)(12f / game.Host.FrameDelta));
             return true;
         }
         return false;

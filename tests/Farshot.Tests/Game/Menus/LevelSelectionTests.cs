@@ -76,8 +76,8 @@ public sealed class LevelSelectionTests
         run.Click("Play");
         Assert.Equal(3, run.Prefs.GetInt("levelConditions"));
 
-        Assert.True(run.Host.StepUntil(() => run.Ads.Interstitials.Count > 0, 300));
-        Assert.Equal(2f, run.Ads.Interstitials[0] - at, 1);
+        Assert.True(run.Host.StepUntil(() => run.Ads.RequestedAt.Count > 0, 300));
+        Assert.Equal(2f, run.Ads.RequestedAt[0] - at, 1);
         Assert.True(run.Host.StepUntil(() => run.Levels.isOk, 300));
         Assert.Equal(4f, run.Engine.Time.RealTime - at, 1);
     }

@@ -6,13 +6,13 @@ namespace Farshot.Tests.Game.Menus;
 [Collection(GameStateCollection.Name)]
 public sealed class MainMenuTests
 {
-    private static MenuRun Accepted(bool withAds = true) =>
-        MenuRun.Open(SceneNames.MainMenu, store: p => p.SetInt("Policy", 1), withAds: withAds);
+    private static MenuRun Accepted(bool online = false, bool holdAdsStartUp = false) =>
+        MenuRun.Open(SceneNames.MainMenu, online, p => p.SetInt("Policy", 1), holdAdsStartUp: holdAdsStartUp);
 
     [Fact]
     public void First_launch_opens_the_privacy_panel_stores_consent_and_holds_the_ads_and_the_menu_until_accept()
     {
-        var run = MenuRun.Open(SceneNames.MainMenu);
+        var run = MenuRun.Open(SceneNames.MainMenu, online: true, holdAdsStartUp: true);
 
         Assert.True(run.Find("PrivacyPanel").ActiveSelf);
         Assert.Equal((1, 0), (run.Prefs.GetInt("ConsentSet"), run.Prefs.GetInt("Policy")));
@@ -24,7 +24,7 @@ public sealed class MainMenuTests
         run.Hold(Key.Escape, 3);
         run.Run(1f);
         Assert.Equal(SceneNames.MainMenu, run.Engine.Scenes.ActiveName);
-        Assert.Equal(0, run.Ads.RateUs);
+        Assert.Empty(run.Opened);
         Assert.Equal(MainMenuEfftecs.DialogAwayY, run.Find("Dialog").Transform.Position.Y, 3);
 
         run.Click("BtnAccept");
@@ -38,7 +38,7 @@ public sealed class MainMenuTests
     [Fact]
     public void A_later_visit_starts_the_ads_at_once_and_the_privacy_button_can_accept_again()
     {
-        var run = Accepted();
+        var run = Accepted(online: true, holdAdsStartUp: true);
         Assert.Equal(1, run.Ads.Initialized);
         Assert.Null(run.Engine.Find("PrivacyPanel"));
 
@@ -97,18 +97,35 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Rate_us_goes_through_the_ads_manager_and_without_one_opens_the_store_page()
+    public void Rate_us_opens_the_store_page_through_the_ads_manager_or_else_the_store_web_page()
     {
         var run = Accepted();
         run.Run(4f);
         run.Click("Rateus");
-        Assert.Equal(1, run.Ads.RateUs);
-        Assert.Empty(run.Opened);
+        Assert.Equal(["market://details?id=" + GameSettings.Of(run.Engine).PackageName], run.Opened);
 
-        var bare = Accepted(withAds: false);
-        bare.Run(4f);
-        bare.Click("Rateus");
-        Assert.Equal(["market://details?id=" + GameSettings.Of(bare.Engine).PackageName], bare.Opened);
+        var desktop = Accepted();
+        desktop.Engine.Device.SchemeHandlerProbe = _ => false;
+        GameSettings.Of(desktop.Engine).StoreWebUrl = "https://store.example.org/farshot";
+        desktop.Run(4f);
+        desktop.Click("Rateus");
+        Assert.Equal(["https://store.example.org/farshot"], desktop.Opened);
+    }
+
+    [Fact]
+    public void An_offline_start_up_waits_for_the_network_and_ads_switched_off_start_nothing()
+    {
+        var offline = Accepted();
+        Assert.True(MobAdsNetwork.instance!.initializedCalled);
+        Assert.Equal(0, offline.Ads.Initialized);
+        offline.Ads.Online = true;
+        offline.Run(5.1f);
+        Assert.Equal(1, offline.Ads.Initialized);
+
+        var off = MenuRun.Open(SceneNames.MainMenu, online: true, store: p => p.SetInt("Policy", 1), withAds: false);
+        off.Run(6f);
+        Assert.False(MobAdsNetwork.instance!.initialized);
+        Assert.False(MobAdsNetwork.instance.initializedCalled);
     }
 
     [Fact]

@@ -1,24 +1,13 @@
 using Farshot.Game;
 using Farshot.Platform;
+using Farshot.Tests.Game.Ads;
 
 namespace Farshot.Tests.Game.Menus;
-
-/// <summary>Records what the menus ask of the ads manager.</summary>
-internal sealed class AdsRecorder(Engine engine) : IInterstitialSource, IMenuAdsSource
-{
-    public List<float> Interstitials { get; } = [];
-    public int Initialized { get; private set; }
-    public int RateUs { get; private set; }
-
-    public void ShowInterstitial() => Interstitials.Add(engine.Time.RealTime);
-    public void InitializeAds() => Initialized++;
-    void IMenuAdsSource.RateUs() => RateUs++;
-}
 
 /// <summary>The game's scenes on the headless host, opened on one screen, with the ads recorded and the opener captured.</summary>
 internal sealed class MenuRun
 {
-    private MenuRun(HeadlessHost host, AdsRecorder ads)
+    private MenuRun(HeadlessHost host, AdsWatch ads)
     {
         Host = host;
         Ads = ads;
@@ -26,30 +15,35 @@ internal sealed class MenuRun
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public AdsRecorder Ads { get; }
+    /// <summary>The ads on a scripted SDK; the main menu makes its own manager, any other first screen gets one as if from the menu.</summary>
+    public AdsWatch Ads { get; }
     public ScriptedInputDevice Input => Engine.Input.Script;
     public PreferenceStore Prefs => Engine.Prefs;
     public List<string> Opened { get; } = [];
 
-    public static MenuRun Open(string scene, bool online = false, Action<PreferenceStore>? store = null, bool withAds = true)
+    /// <summary>
+    /// Opens <paramref name="scene"/>. Without <paramref name="withAds"/> the device has no ads SDK (the manager is
+    /// there but does nothing); with <paramref name="holdAdsStartUp"/> the SDK never finishes starting, so every
+    /// start-up request reaches it and can be counted.
+    /// </summary>
+    public static MenuRun Open(string scene, bool online = false, Action<PreferenceStore>? store = null, bool withAds = true, bool holdAdsStartUp = false)
     {
         GameManager.ResetForTests();
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         Oru_SniperKit.ResetForTests();
-        AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
+        RewardedVideo.ResetForTests();
         BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: 1f / 60f);
         var engine = host.Engine;
-        engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         store?.Invoke(engine.Prefs);
         GameScenes.Register(engine);
-        var ads = new AdsRecorder(engine);
-        if (withAds)
-        {
-            AdsHook.Interstitials = ads;
-            AdsHook.Menu = ads;
-        }
+        var ads = new AdsWatch(engine, online);
+        ads.Sdk.HoldInitialization = holdAdsStartUp;
+        if (scene != SceneNames.MainMenu) ads.StartManager();
+        if (!withAds) engine.Ads.Sdk = null;
+        engine.Device.SchemeHandlerProbe = _ => true;
         var run = new MenuRun(host, ads);
         engine.Device.StartProcess = info => run.Opened.Add(info.ArgumentList.Last());
         host.Open(scene);

@@ -12,13 +12,15 @@ public sealed class RoadTests(ITestOutputHelper output)
     [Fact]
     public void A_fresh_store_plays_menu_accept_selection_level_1_win_next_selection_level_2_and_back_to_the_menu()
     {
-        var run = MenuRun.Open(SceneNames.MainMenu);
+        var run = MenuRun.Open(SceneNames.MainMenu, online: true);
         var prefs = run.Prefs;
         Assert.True(run.Find("PrivacyPanel").ActiveSelf);
         Assert.Equal((0, 1), (prefs.GetInt("Policy"), prefs.GetInt("ConsentSet")));
 
         run.Click("BtnAccept");
         Assert.Equal(1, prefs.GetInt("Policy"));
+        var manager = MobAdsNetwork.instance;
+        Assert.True(run.Host.StepUntil(() => manager!.initialized, 10));
         run.Run(3.5f);
         run.Click("Play");
         Assert.True(run.WaitForScene(SceneNames.Selection, 60));
@@ -28,7 +30,7 @@ public sealed class RoadTests(ITestOutputHelper output)
         run.Click("Play");
         output.WriteLine($"Play to first gameplay frame beyond the 4 s wait (first build): {BuildMs(run):0} ms");
         Assert.Equal(0.4f, run.Find("AudioSource").GetComponent<AudioSource>()!.volume);
-        Assert.NotEmpty(run.Ads.Interstitials);
+        Assert.NotEmpty(run.Ads.RequestedAt);
 
         var watch = Stopwatch.StartNew();
         var game = GameplayLevel.Attach(run.Host);
@@ -60,7 +62,11 @@ public sealed class RoadTests(ITestOutputHelper output)
         Assert.True(run.WaitForScene(SceneNames.MainMenu, 600));
         run.Step();
         Assert.Null(run.Engine.Find("PrivacyPanel"));
-        Assert.Equal(2, run.Ads.Initialized);
+        // One manager all the way; the menu's second start-up request finds the ads already started.
+        Assert.Same(manager, MobAdsNetwork.instance);
+        Assert.Equal(1, run.Ads.Initialized);
+        Assert.True(run.Ads.Sdk.CallsOf("Show", Farshot.Platform.Ads.AdFormat.Interstitial).Count() >= 2);
+        Assert.True(((Farshot.Platform.Ads.BannerAd)MobAdsNetwork.bannerView!).IsDisplayed);
         Assert.Equal(1f, run.Find("AudioSource").GetComponent<AudioSource>()!.volume);
         Assert.Equal((2, 2, 1, 1), (prefs.GetInt("Level"), prefs.GetInt("levelConditions"), prefs.GetInt("Policy"), prefs.GetInt("ConsentSet")));
         Assert.Empty(run.Engine.Log.Errors);

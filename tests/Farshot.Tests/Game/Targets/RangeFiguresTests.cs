@@ -57,9 +57,11 @@ public sealed class RangeFiguresTests
         enemy.state = 1;
         enemy.timethink = 100_000;
         AimAndFire(host, () => figure.Transform.Position + new Vector3(0f, 1.2f, 0f));
-        host.StepUntil(() => figure.IsDestroyed, 120);
+        host.StepUntil(() => figure.IsDestroyed, 720);
 
         Assert.True(figure.IsDestroyed, "the figure was not hit");
+        // Whatever slow motion the range's bullet camera showed is over before the fall is timed.
+        host.StepUntil(() => host.Engine.Time.TimeScale == 1f && !Oru_ActionCamera.ViewTaken(host.Engine), 720);
         var fallen = host.Engine.Find(FigureArt.FallenName);
         Assert.NotNull(fallen);
         host.Run(3f);
@@ -79,6 +81,8 @@ public sealed class RangeFiguresTests
         host.Run(1f);
         var rest = body.Transform.Position;
 
+        // The dummy's return is timed on the clock a slow motion would change: the range's bullet camera stays out.
+        host.Engine.FindObjectOfType<Oru_ActionCamera>()!.ActionPresets = [];
         AimAndFire(host, () => rest + new Vector3(0f, 0.3f, 0f));
         host.Run(1f);
         Assert.True(dummy.hited);
