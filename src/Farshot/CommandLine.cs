@@ -88,6 +88,11 @@ public static class CommandLine
         Description = "Measure windowed frame times of 2000 lit meshes and print the median and 99th percentile.",
     };
 
+    private static readonly Option<bool> FrameStatsOption = new("--frame-stats")
+    {
+        Description = "At exit, print the frame times (median, p95, p99, leaving out the first 60 frames) and the last frame's draw calls and triangles.",
+    };
+
     private static RootCommand BuildCommand()
     {
         var root = new RootCommand("Farshot: a 3D sniper game. F11 toggles fullscreen, F12 saves a screenshot to your pictures folder.");
@@ -103,6 +108,7 @@ public static class CommandLine
         root.Options.Add(HeightOption);
         root.Options.Add(FullscreenOption);
         root.Options.Add(RenderBenchOption);
+        root.Options.Add(FrameStatsOption);
         return root;
     }
 
@@ -139,6 +145,7 @@ public static class CommandLine
             Height = parsed.GetValue(HeightOption),
             Fullscreen = parsed.GetValue(FullscreenOption),
             RenderBench = parsed.GetValue(RenderBenchOption),
+            FrameStats = parsed.GetValue(FrameStatsOption),
         };
 
         var problem = Check(options);
@@ -161,6 +168,7 @@ public static class CommandLine
         if (o.PrefsPath is not null && string.IsNullOrWhiteSpace(o.PrefsPath)) return "--prefs needs a file path.";
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: without a window nothing else would ever end the run.";
+        if (o.FrameStats && o.RenderBench) return "--frame-stats cannot be used with --render-bench, which prints its own figures.";
         if (o.RenderBench && o.Headless) return "--render-bench measures the window; it cannot be used with --headless.";
         return null;
     }

@@ -56,8 +56,9 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// Opens <paramref name="scene"/> and runs frames until the window closes, the game quits, or
     /// <paramref name="frames"/> have run; the last of those is saved to <paramref name="screenshot"/> when given.
+    /// With <paramref name="stats"/>, every frame's time and phases go into it.
     /// </summary>
-    public int Run(string scene, int? frames, string? screenshot)
+    public int Run(string scene, int? frames, string? screenshot, FrameStats? stats = null)
     {
         engine.MakeCurrent();
         engine.Scenes.LoadImmediately(scene);
@@ -71,7 +72,9 @@ public sealed partial class DesktopHost : IDisposable
             var dt = (float)(now - last);
             last = now;
             // The first frame has no previous one to measure from: give it one frame at the target rate.
+            var frameStart = Stopwatch.GetTimestamp();
             Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, Phases(Stopwatch.GetTimestamp() - frameStart));
             ran++;
             if (frames is { } max && ran >= max) break;
         }
@@ -81,6 +84,35 @@ public sealed partial class DesktopHost : IDisposable
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>The last frame's phases, its update being what the renderer did not take of <paramref name="frameTicks"/>.</summary>
+    private FramePhases Phases(long frameTicks)
+    {
+        var t = renderer.LastFrameTimings;
+        return new FramePhases(
+            Update: RenderTimings.Ms(frameTicks - t.Total),
+            Collect: RenderTimings.Ms(t.Collect),
+            SubmitWorld: RenderTimings.Ms(t.World - t.Collect),
+            SubmitFlat: RenderTimings.Ms(t.Flat),
+            Finish: RenderTimings.Ms(t.Finish),
+            Present: RenderTimings.Ms(t.Present));
+    }
+
+    /// <summary>The report of --frame-stats: the summary line, then what the last frame drew.</summary>
+    public string FrameReport(FrameStats stats)
+    {
+        var (_, calls, _) = renderer.LastFrameCounts;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{stats.Summary()}, last frame {calls} draw calls {renderer.LastFrameTriangles} triangles");
+    }
+
+    /// <summary>The breakdown of --frame-stats: the medians of the phases and each camera's counts in the last frame.</summary>
+    public string FrameBreakdown(FrameStats stats)
+    {
+        var cameras = string.Join("; ", renderer.LastFrameCameras.Select(c =>
+            string.Create(CultureInfo.InvariantCulture, $"\"{c.Camera}\" {c.Meshes} meshes {c.DrawCalls} calls {c.Triangles} triangles")));
+        return $"{stats.PhaseSummary() ?? "no measured frame"}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
     }
 
     /// <summary>True once the window's close button was pressed or the game asked to quit.</summary>
@@ -103,9 +135,12 @@ public sealed partial class DesktopHost : IDisposable
         engine.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>Ignores the game's frame cap, so measured frame times show the frame's own cost rather than the wait for the cap.</summary>
+    public bool Uncapped { get; set; }
+
     private void ApplyFrameRate()
     {
-        var rate = engine.TargetFrameRate;
+        var rate = Uncapped ? 0 : engine.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         Raylib.SetTargetFPS(Math.Max(0, rate));

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Farshot.Game;
 using Farshot.Platform;
 
@@ -24,10 +26,21 @@ public static class Launcher
             return CommandLine.UsageError;
         }
         var engine = launch.Engine;
-        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value);
+        var stats = options.FrameStats ? FrameStats.FromEnvironment() : null;
+        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value, stats);
         using var host = new DesktopHost(engine, launch.Width, launch.Height, launch.Fullscreen);
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
-        return host.Run(launch.StartScene, options.Frames, options.ScreenshotPath);
+        host.Uncapped = stats is not null;
+        if (stats is not null) host.Renderer.FinishEachFrame = Environment.GetEnvironmentVariable(FrameStats.FinishVariable) == "1";
+        var code = host.Run(launch.StartScene, options.Frames, options.ScreenshotPath, stats);
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(host.FrameReport(stats));
+            var breakdown = host.FrameBreakdown(stats);
+            engine.Log.Info("Frame stats: " + breakdown);
+            Console.Error.WriteLine("frame-stats: " + breakdown);
+        }
+        return code;
     }
 
     /// <summary>
@@ -70,17 +83,28 @@ public static class Launcher
         TestScenes.Register(engine);
     }
 
-    private static int RunHeadless(Engine engine, string scene, int frames)
+    private static int RunHeadless(Engine engine, string scene, int frames, FrameStats? stats)
     {
         engine.MakeCurrent();
         engine.Scenes.LoadImmediately(scene);
         var ran = 0;
+        var clock = Stopwatch.StartNew();
         while (ran < frames && !engine.QuitRequested)
         {
+            var start = Stopwatch.GetTimestamp();
             engine.Frame(HeadlessFrameDelta);
+            stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             ran++;
         }
+        var wall = clock.Elapsed.TotalSeconds;
         Console.Out.WriteLine($"Ran {ran} frames of \"{scene}\" headless.");
+        if (stats is not null)
+        {
+            // Game time against the wall time of the frames alone (the scene's first load included, start-up not).
+            var game = ran * (double)HeadlessFrameDelta;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{stats.Summary()}, {game:F1} s of game in {wall:F3} s: {game / Math.Max(wall, 1e-9):F0}x real time"));
+        }
         return 0;
     }
 }

@@ -22,19 +22,25 @@ public sealed partial class RaylibRenderer
     private int drawnMeshes;
     private int drawCalls;
     private int drawnCameras;
+    private long drawnTriangles;
+    private readonly List<CameraCounts> cameraCounts = [];
 
     private void DrawCameras(Engine engine)
     {
         drawnMeshes = 0;
         drawCalls = 0;
         drawnCameras = 0;
+        drawnTriangles = 0;
+        cameraCounts.Clear();
         var world = engine.RenderWorld;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         foreach (var camera in world.CamerasInDrawOrder())
         {
+            var (meshes, calls, triangles) = (drawnMeshes, drawCalls, drawnTriangles);
             DrawCamera(engine, world, camera, width, height);
             drawnCameras++;
+            cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles));
         }
     }
 
@@ -68,7 +74,9 @@ public sealed partial class RaylibRenderer
                 break;
         }
 
+        var collectStart = RenderTimings.Now;
         world.Collect(camera, visible);
+        timings.Collect += RenderTimings.Now - collectStart;
 
         // Clip planes are read by BeginMode3D when it builds the projection.
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
@@ -189,6 +197,7 @@ public sealed partial class RaylibRenderer
             drawCalls++;
         }
         drawnMeshes += count;
+        drawnTriangles += (long)mesh.TriangleCount * count;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

@@ -21,6 +21,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly Raylib_cs.Material material;
     private string? captureTo;
     private int frames;
+    private RenderTimings timings;
+    private Action? glFinish;
 
     public RaylibRenderer(Log log)
     {
@@ -39,6 +41,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>What the last frame drew: objects, draw calls for them, cameras.</summary>
     public (int Meshes, int DrawCalls, int Cameras) LastFrameCounts => (drawnMeshes, drawCalls, drawnCameras);
 
+    /// <summary>Triangles the last frame handed to GL for the cameras' meshes (instances times their mesh's triangles).</summary>
+    public long LastFrameTriangles => drawnTriangles;
+
+    /// <summary>What each camera of the last frame drew, in draw order.</summary>
+    public IReadOnlyList<CameraCounts> LastFrameCameras => cameraCounts;
+
     /// <summary>Saves the picture of the frame being drawn (or the next one) to a PNG file, just before it is shown.</summary>
     public void CaptureFrame(string path) => captureTo = path;
 
@@ -47,23 +55,35 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Engine engine)
     {
+        timings.BeginFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
     }
 
     public void DrawWorld(Engine engine)
     {
+        var start = RenderTimings.Now;
         DrawCameras(engine);
+        timings.World += RenderTimings.Now - start;
+        start = RenderTimings.Now;
         DrawInterface(engine);
+        timings.Flat += RenderTimings.Now - start;
     }
 
-    public void DrawOverlay(Engine engine) => DrawOverlayCommands(engine);
+    public void DrawOverlay(Engine engine)
+    {
+        var start = RenderTimings.Now;
+        DrawOverlayCommands(engine);
+        timings.Flat += RenderTimings.Now - start;
+    }
 
     public void DrawSystemLayer(Engine engine)
     {
+        var start = RenderTimings.Now;
         systemCommands.Clear();
         engine.RenderWorld.CollectSystemLayer(systemCommands);
         DrawCommands(systemCommands);
+        timings.Flat += RenderTimings.Now - start;
     }
 
     public void EndFrame(Engine engine)
@@ -73,9 +93,31 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             captureTo = null;
             Capture(path);
         }
+        var start = RenderTimings.Now;
+        if (glFinish is { } finish)
+        {
+            Rlgl.DrawRenderBatchActive();
+            finish();
+            timings.Finish += RenderTimings.Now - start;
+            start = RenderTimings.Now;
+        }
         Raylib.EndDrawing();
+        timings.Present += RenderTimings.Now - start;
         if (++frames % SweepInterval == 0) gpu.Sweep();
     }
+
+    /// <summary>
+    /// Waits for GL to finish the frame before presenting it, so the wait shows apart from the presentation in
+    /// <see cref="LastFrameTimings"/>: for measuring runs only (it stalls the pipeline).
+    /// </summary>
+    public bool FinishEachFrame
+    {
+        get => glFinish is not null;
+        set => glFinish = value ? GlFinish.Load(log) : null;
+    }
+
+    /// <summary>The main thread's time in the renderer's parts of the last frame.</summary>
+    public RenderTimings LastFrameTimings => timings;
 
     private void Capture(string path)
     {
