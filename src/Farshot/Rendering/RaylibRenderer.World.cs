@@ -102,7 +102,7 @@ public sealed partial class RaylibRenderer
             foreach (var item in visible.Transparent)
             {
                 single[0] = Matrix4x4.Transpose(item.World);
-                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1);
+                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1, ReachedByLocalLight(item.Renderer));
             }
             Rlgl.EnableDepthMask();
         }
@@ -116,10 +116,13 @@ public sealed partial class RaylibRenderer
 
     private void SetCameraUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, Vector3 sunDirection, Vector3 sunRadiance)
     {
-        lit.SetView(eye);
-        lit.SetSun(Vector3.Normalize(sunDirection), sunRadiance);
-        lit.SetAmbient(Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor));
-        lit.SetFog(Rgb(settings.FogColor), settings.Fog ? settings.FogDensity : 0f);
+        foreach (var variant in lit.All)
+        {
+            variant.SetView(eye);
+            variant.SetSun(Vector3.Normalize(sunDirection), sunRadiance);
+            variant.SetAmbient(Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor));
+            variant.SetFog(Rgb(settings.FogColor), settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f);
+        }
 
         world.NearestLocalLights(eye, LitShader.MaxLocalLights, localLights);
         for (var i = 0; i < localLights.Count; i++)
@@ -131,7 +134,19 @@ public sealed partial class RaylibRenderer
             lightColour[i] = new Vector4(radiance.R, radiance.G, radiance.B, l.type == LightType.Spot ? 1f : 0f);
             lightDirCone[i] = new Vector4(lt.Forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad));
         }
-        lit.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
+        lit.Full.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
+    }
+
+    /// <summary>True when one of this camera's local lights can reach the bounding sphere: such a surface needs the per-fragment shader.</summary>
+    private bool ReachedByLocalLight(MeshRenderer renderer)
+    {
+        if (localLights.Count == 0 || !renderer.TryGetWorldSphere(out var centre, out var radius)) return false;
+        for (var i = 0; i < localLights.Count; i++)
+        {
+            var reach = lightPosRange[i].W + radius;
+            if (Vector3.DistanceSquared(new Vector3(lightPosRange[i].X, lightPosRange[i].Y, lightPosRange[i].Z), centre) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>Objects sharing a mesh and a material, drawn together; groups go nearest first.</summary>
@@ -142,9 +157,10 @@ public sealed partial class RaylibRenderer
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public int FirstSeen;
+        public bool LocallyLit;
     }
 
-    private readonly Dictionary<(int Mesh, Material Material), Batch> batches = [];
+    private readonly Dictionary<(int Mesh, Material Material, bool LocallyLit), Batch> batches = [];
     private readonly List<Batch> batchOrder = [];
     private readonly Matrix4x4[] single = new Matrix4x4[1];
 
@@ -156,7 +172,8 @@ public sealed partial class RaylibRenderer
         foreach (var item in visible.Opaque)
         {
             var material = item.Material ?? DefaultMaterial;
-            var key = (item.Mesh.Id, material);
+            var locallyLit = ReachedByLocalLight(item.Renderer);
+            var key = (item.Mesh.Id, material, locallyLit);
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
@@ -166,6 +183,7 @@ public sealed partial class RaylibRenderer
             {
                 batch.Mesh = item.Mesh;
                 batch.Material = material;
+                batch.LocallyLit = locallyLit;
                 batch.FirstSeen = batchOrder.Count;
                 batchOrder.Add(batch);
             }
@@ -173,7 +191,7 @@ public sealed partial class RaylibRenderer
             // Raylib's matrices are the transpose of ours (column vectors).
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(item.World);
         }
-        foreach (var batch in batchOrder) DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count);
+        foreach (var batch in batchOrder) DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, batch.LocallyLit);
         if (batches.Count > 4 * Math.Max(16, batchOrder.Count))
         {
             // Keep the table from growing with every mesh the game ever drew.
@@ -181,12 +199,14 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count)
+    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count, bool locallyLit)
     {
         var c = m.Color;
         var scale = m.TextureScale;
         var offset = m.TextureOffset;
-        lit.SetSurface(new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f), m.Unlit, m.Specular, m.Shininess, m.Fog,
+        var shader = lit.For(m, locallyLit);
+        material.Shader = shader.Shader;
+        shader.SetSurface(new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f), m.Unlit || Probe.Unlit, m.Specular, m.Shininess, m.Fog,
             new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.Texture);
 

@@ -15,10 +15,10 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     private readonly Log log;
     private readonly GpuCache gpu;
-    private readonly LitShader lit;
+    private readonly LitShaders lit;
     private readonly SkyShader sky;
     private readonly FontCache fonts;
-    private readonly Raylib_cs.Material material;
+    private Raylib_cs.Material material;
     private string? captureTo;
     private int frames;
     private RenderTimings timings;
@@ -28,11 +28,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         this.log = log;
         gpu = new GpuCache();
-        lit = new LitShader();
+        lit = new LitShaders();
         sky = new SkyShader();
         fonts = new FontCache(log);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
+        material.Shader = lit.Full.Shader;
     }
 
     /// <summary>Meshes and textures currently held on the GPU.</summary>
@@ -147,7 +147,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         fonts.Dispose();
         gpu.Dispose();
         sky.Dispose();
-        // The material's shader is the lit shader, unloaded with it; free only the material's own maps.
+        // The material's shader is one of the lit shaders, unloaded with them; free only the material's own maps.
         unsafe
         {
             Raylib.MemFree(material.Maps);
