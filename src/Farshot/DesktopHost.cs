@@ -72,12 +72,14 @@ public sealed partial class DesktopHost : IDisposable
             var dt = (float)(now - last);
             last = now;
             // The first frame has no previous one to measure from: give it one frame at the target rate.
+            stats?.BeforeFrame();
             var frameStart = Stopwatch.GetTimestamp();
             Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
             stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, Phases(Stopwatch.GetTimestamp() - frameStart));
             ran++;
             if (frames is { } max && ran >= max) break;
         }
+        stats?.Finish();
         if (screenshot is not null && renderer.LastCaptureError is { } error)
         {
             Console.Error.WriteLine($"farshot: the screenshot could not be saved: {error}.");
@@ -110,9 +112,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>The breakdown of --frame-stats: the medians of the phases and each camera's counts in the last frame.</summary>
     public string FrameBreakdown(FrameStats stats)
     {
+        var inv = CultureInfo.InvariantCulture;
         var cameras = string.Join("; ", renderer.LastFrameCameras.Select(c =>
-            string.Create(CultureInfo.InvariantCulture, $"\"{c.Camera}\" {c.Meshes} meshes {c.DrawCalls} calls {c.Triangles} triangles")));
-        return $"{stats.PhaseSummary() ?? "no measured frame"}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
+            string.Create(inv, $"\"{c.Camera}\" {c.Meshes} meshes {c.DrawCalls} calls {c.Triangles} triangles")
+            + (c.Heaviest.Count == 0 ? "" : " (" + string.Join(", ", c.Heaviest.Select(m => string.Create(inv, $"{m.Mesh} {m.Instances}x {m.Triangles}"))) + ")")));
+        var cpu = stats.CpuPerFrame is { } ms ? string.Create(inv, $", process CPU {ms:F2} ms a frame") : "";
+        return $"{stats.PhaseSummary() ?? "no measured frame"}{cpu}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
     }
 
     /// <summary>True once the window's close button was pressed or the game asked to quit.</summary>

@@ -47,6 +47,28 @@ public sealed class FrameStats
     /// <summary>Frames measured (offered after the skipped ones).</summary>
     public int Count => frames.Count;
 
+    private TimeSpan? cpuStart;
+    private TimeSpan? cpuEnd;
+
+    /// <summary>
+    /// Call before each frame: at the first measured frame it notes the process's CPU time, which (with
+    /// <see cref="Finish"/>) gives the CPU the whole process spends on a frame, the rasteriser's threads included.
+    /// Less disturbed by other work on the machine than the frame time.
+    /// </summary>
+    public void BeforeFrame()
+    {
+        if (seen == skip) cpuStart = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    }
+
+    /// <summary>Call after the last frame.</summary>
+    public void Finish()
+    {
+        if (cpuStart is not null) cpuEnd = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+    }
+
+    /// <summary>Mean CPU time of the process per measured frame, all threads; null before <see cref="Finish"/>.</summary>
+    public double? CpuPerFrame => cpuStart is { } a && cpuEnd is { } b && frames.Count > 0 ? (b - a).TotalMilliseconds / frames.Count : null;
+
     /// <summary>Offers one frame's time; the first <see cref="SkippedFrames"/> are not kept.</summary>
     public void Add(double frameMs, FramePhases phase = default)
     {

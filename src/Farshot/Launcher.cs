@@ -31,6 +31,7 @@ public static class Launcher
         using var host = new DesktopHost(engine, launch.Width, launch.Height, launch.Fullscreen);
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;
+        host.Renderer.CountMeshes = stats is not null;
         if (stats is not null) host.Renderer.FinishEachFrame = Environment.GetEnvironmentVariable(FrameStats.FinishVariable) == "1";
         var code = host.Run(launch.StartScene, options.Frames, options.ScreenshotPath, stats);
         if (stats is not null)

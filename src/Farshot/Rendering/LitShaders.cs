@@ -37,7 +37,7 @@ internal sealed class LitShaders : IDisposable
 
     public static LitVariant Choose(Material m, bool locallyLit)
     {
-        var textured = m.Texture is not null;
+        var textured = m.Texture is not null && !Probe.NoTexture;
         if (m.Unlit || Probe.Unlit) return textured ? LitVariant.UnlitTextured : LitVariant.Unlit;
         if (m.Specular > 0f || m.DoubleSided || locallyLit) return LitVariant.Full;
         return textured ? LitVariant.VertexLitTextured : LitVariant.VertexLit;

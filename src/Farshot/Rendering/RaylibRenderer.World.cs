@@ -24,6 +24,10 @@ public sealed partial class RaylibRenderer
     private int drawnCameras;
     private long drawnTriangles;
     private readonly List<CameraCounts> cameraCounts = [];
+    private readonly List<MeshCounts> meshCounts = [];
+    private const int HeaviestMeshes = 6;
+    private static readonly int FlushTriangles = int.TryParse(Environment.GetEnvironmentVariable("FARSHOT_FLUSH_TRIANGLES"), out var n) ? n : 10_000;
+    private readonly Action? glFlush = Environment.GetEnvironmentVariable("FARSHOT_FLUSH_TRIANGLES") == "0" ? null : GlCalls.Load("glFlush", null);
 
     private void DrawCameras(Engine engine)
     {
@@ -38,9 +42,11 @@ public sealed partial class RaylibRenderer
         foreach (var camera in world.CamerasInDrawOrder())
         {
             var (meshes, calls, triangles) = (drawnMeshes, drawCalls, drawnTriangles);
+            meshCounts.Clear();
             DrawCamera(engine, world, camera, width, height);
             drawnCameras++;
-            cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles));
+            var heaviest = meshCounts.OrderByDescending(m => m.Triangles).Take(HeaviestMeshes).ToList();
+            cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles, heaviest));
         }
     }
 
@@ -89,7 +95,7 @@ public sealed partial class RaylibRenderer
 
         DrawOpaque();
 
-        if (camera.clearFlags == CameraClearFlags.Sky)
+        if (camera.clearFlags == CameraClearFlags.Sky && !Probe.NoSky)
         {
             var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
             sky.Draw(width, height, t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
@@ -191,7 +197,17 @@ public sealed partial class RaylibRenderer
             // Raylib's matrices are the transpose of ours (column vectors).
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(item.World);
         }
-        foreach (var batch in batchOrder) DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, batch.LocallyLit);
+        var sinceFlush = 0L;
+        foreach (var batch in batchOrder)
+        {
+            DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, batch.LocallyLit);
+            sinceFlush += (long)batch.Mesh.TriangleCount * batch.Count;
+            if (sinceFlush >= FlushTriangles && glFlush is { } flush)
+            {
+                flush();
+                sinceFlush = 0;
+            }
+        }
         if (batches.Count > 4 * Math.Max(16, batchOrder.Count))
         {
             // Keep the table from growing with every mesh the game ever drew.
@@ -218,6 +234,7 @@ public sealed partial class RaylibRenderer
         }
         drawnMeshes += count;
         drawnTriangles += (long)mesh.TriangleCount * count;
+        if (CountMeshes) meshCounts.Add(new MeshCounts(mesh.Name, count, (long)mesh.TriangleCount * count));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

@@ -113,8 +113,11 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public bool FinishEachFrame
     {
         get => glFinish is not null;
-        set => glFinish = value ? GlFinish.Load(log) : null;
+        set => glFinish = value ? GlCalls.Load("glFinish", log) : null;
     }
+
+    /// <summary>Keeps, per camera, the meshes that cost the most triangles (<see cref="CameraCounts.Heaviest"/>): for frame reports.</summary>
+    public bool CountMeshes { get; set; }
 
     /// <summary>The main thread's time in the renderer's parts of the last frame.</summary>
     public RenderTimings LastFrameTimings => timings;

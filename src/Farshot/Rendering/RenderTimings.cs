@@ -27,16 +27,20 @@ public struct RenderTimings
     public readonly long Total => World + Flat + Finish + Present;
 }
 
-/// <summary>What one camera drew in a frame: objects, draw calls and triangles.</summary>
-public readonly record struct CameraCounts(string Camera, int Meshes, int DrawCalls, long Triangles);
+/// <summary>What one camera drew in a frame: objects, draw calls and triangles, and its costliest meshes.</summary>
+public readonly record struct CameraCounts(string Camera, int Meshes, int DrawCalls, long Triangles, IReadOnlyList<MeshCounts> Heaviest);
+
+/// <summary>One mesh of a camera's frame: how many of it were drawn and their triangles.</summary>
+public readonly record struct MeshCounts(string Mesh, int Instances, long Triangles);
 
 /// <summary>
-/// glFinish from the system's GL library, which the window library has already loaded for its context. Raylib
-/// does not expose it; a measuring run needs it to tell the GPU's (here: the software rasteriser's) time apart.
+/// glFinish and glFlush from the system's GL library, which the window library has already loaded for its context.
+/// Raylib exposes neither: a measuring run needs glFinish to tell the GPU's (here: the software rasteriser's)
+/// time apart, and the renderer hands finished parts of a frame on with glFlush.
 /// </summary>
-internal static class GlFinish
+internal static class GlCalls
 {
-    public static Action? Load(Log log)
+    public static Action? Load(string function, Log? log)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
@@ -44,16 +48,16 @@ internal static class GlFinish
         foreach (var name in names)
         {
             if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (!NativeLibrary.TryGetExport(library, "glFinish", out var address)) continue;
+            if (!NativeLibrary.TryGetExport(library, function, out var address)) continue;
             return Make(address);
         }
-        log.Warning("Frame stats: glFinish was not found; GL time is not measured apart.");
+        log?.Warning($"{function} was not found in the GL library.");
         return null;
     }
 
     private static unsafe Action Make(nint address)
     {
-        var finish = (delegate* unmanaged<void>)address;
-        return () => finish();
+        var call = (delegate* unmanaged<void>)address;
+        return () => call();
     }
 }
