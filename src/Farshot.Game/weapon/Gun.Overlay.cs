@@ -5,6 +5,9 @@ namespace Farshot.Game;
 
 public sealed partial class Gun
 {
+    /// <summary>The scope picture's side, as a share of the window's height.</summary>
+    public const float ScopeShare = 0.8f;
+
     private static readonly Color CrosshairTint = new(1f, 1f, 1f, 0.8f);
     private static readonly TextStyle OffsetStyle = new() { FontSize = 24f, Color = new Color(0f, 0f, 0f, 1f) };
 
@@ -22,7 +25,7 @@ public sealed partial class Gun
             return;
         }
         if (CrosshairZoom is null) return;
-        var side = 0.8f * h;
+        var side = ScopeShare * h;
         overlay.DrawTexture(new PixelRect((w - side) / 2f, (h - side) / 2f, side, side), CrosshairZoom);
         // The label sits just right of the centre, placed from the crosshair's size (none: as if it were 0).
         var cw = CrosshairImg?.Width ?? 0;

@@ -60,6 +60,18 @@ public sealed partial class RaylibRenderer
         var position = t.Position;
         var rotation = t.Rotation;
 
+        // A camera that only shows part of the window (the scope's circle) clears and draws nothing outside it.
+        var scissor = camera.VisibleArea is not null;
+        if (camera.VisibleArea is { } a)
+        {
+            var x0 = (int)MathF.Floor(Math.Clamp(a.X, 0f, 1f) * width);
+            var x1 = (int)MathF.Ceiling(Math.Clamp(a.X + a.Width, 0f, 1f) * width);
+            var y0 = (int)MathF.Floor(Math.Clamp(a.Y, 0f, 1f) * height);
+            var y1 = (int)MathF.Ceiling(Math.Clamp(a.Y + a.Height, 0f, 1f) * height);
+            // Raylib's scissor rectangle counts from the top-left.
+            Raylib.BeginScissorMode(x0, height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+
         switch (camera.clearFlags)
         {
             case CameraClearFlags.Sky:
@@ -118,6 +130,7 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        if (scissor) Raylib.EndScissorMode();
     }
 
     private void SetCameraUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, Vector3 sunDirection, Vector3 sunRadiance)
