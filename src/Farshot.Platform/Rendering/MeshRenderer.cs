@@ -18,8 +18,44 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex = -1;
 
+    private MeshLod[] lods = [];
+
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+
+    /// <summary>
+    /// Coarser versions of <see cref="Mesh"/> with the distances they take over from, nearest first (the list is
+    /// copied and sorted). The culling pass picks one per camera; bounds and culling stay those of
+    /// <see cref="Mesh"/>. Empty by default: the mesh is drawn at every distance.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods
+    {
+        get => lods;
+        set
+        {
+            var copy = value.ToArray();
+            foreach (var lod in copy)
+            {
+                if (lod.Mesh is null) throw new ArgumentException("A level of detail needs a mesh.", nameof(value));
+                if (!(lod.Distance > 0f)) throw new ArgumentException("A level of detail's distance must be positive.", nameof(value));
+            }
+            Array.Sort(copy, static (a, b) => a.Distance.CompareTo(b.Distance));
+            lods = copy;
+        }
+    }
+
+    /// <summary>The mesh to draw at <paramref name="distance"/> (as at the reference field of view): the last level whose distance is reached, else <see cref="Mesh"/>.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var chosen = Mesh;
+        if (chosen is null) return null;
+        foreach (var lod in lods)
+        {
+            if (distance < lod.Distance) break;
+            chosen = lod.Mesh;
+        }
+        return chosen;
+    }
 
     /// <summary>Among transparent things, higher orders draw later (over lower ones) whatever their distance.</summary>
     public int SortingOrder { get; set; }
