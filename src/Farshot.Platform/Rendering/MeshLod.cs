@@ -1,7 +1,8 @@
 namespace Farshot.Platform;
 
 /// <summary>
-/// A coarser version of a renderer's mesh, drawn from <see cref="Distance"/> metres on. Distances are as seen
+/// A coarser version of a renderer's mesh, drawn from <see cref="Distance"/> metres on (from the eye to the
+/// nearest point of the mesh's world box). Distances are as seen
 /// through a camera of <see cref="ReferenceFieldOfView"/> degrees: a narrower camera (a scope) scales them up,
 /// so what it magnifies keeps its detail.
 /// </summary>

@@ -19,6 +19,8 @@ public sealed class MeshRenderer : Component
     internal int RegistryIndex = -1;
 
     private MeshLod[] lods = [];
+    private Vector3 boxMin;
+    private Vector3 boxMax;
 
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
@@ -88,6 +90,17 @@ public sealed class MeshRenderer : Component
         return true;
     }
 
+    /// <summary>
+    /// How far <paramref name="eye"/> is from the nearest point of the mesh's world box (0 inside it): what picks
+    /// the level of detail, so a large mesh (a terrain chunk) keeps its detail while any part of it is near.
+    /// </summary>
+    public float DistanceToBounds(Vector3 eye)
+    {
+        if (Mesh is null) return Vector3.Distance(eye, Transform.Position);
+        Refresh();
+        return Vector3.Distance(eye, Vector3.Clamp(eye, boxMin, boxMax));
+    }
+
     private void Refresh()
     {
         var t = Transform;
@@ -107,6 +120,15 @@ public sealed class MeshRenderer : Component
             return;
         }
         var b = mesh.Bounds;
+        boxMin = new Vector3(float.MaxValue);
+        boxMax = new Vector3(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector3.Transform(local, world);
+            boxMin = Vector3.Min(boxMin, p);
+            boxMax = Vector3.Max(boxMax, p);
+        }
         sphereCentre = Vector3.Transform(b.Center, world);
         var maxScale = MathF.Max(MathF.Abs(scaleAtCache.X), MathF.Max(MathF.Abs(scaleAtCache.Y), MathF.Abs(scaleAtCache.Z)));
         sphereRadius = b.Size.Length() * 0.5f * maxScale;

@@ -186,7 +186,7 @@ public sealed class RenderWorld
             var layerLimit = camera.CullDistance(layer);
             if (layerLimit < camera.farClipPlane && distance > layerLimit) continue;
             if (!camera.MaySee(centre, radius, camera.farClipPlane)) continue;
-            var drawn = r.MeshAt(distance * lodScale)!;
+            var drawn = r.Lods.Count == 0 ? mesh : r.MeshAt(r.DistanceToBounds(eye) * lodScale)!;
             if (drawn.VertexCount == 0) continue;
             var item = new DrawItem(r, drawn, r.Material, r.WorldMatrix, distance);
             if (r.Material is { Transparent: true }) into.Transparent.Add(item);
