@@ -89,22 +89,23 @@ public static class Launcher
         engine.MakeCurrent();
         engine.Scenes.LoadImmediately(scene);
         var ran = 0;
-        var clock = Stopwatch.StartNew();
+        // The first frame builds the scene: the real-time ratio counts the frames after it.
+        long? afterLoad = null;
         while (ran < frames && !engine.QuitRequested)
         {
             var start = Stopwatch.GetTimestamp();
             engine.Frame(HeadlessFrameDelta);
             stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             ran++;
+            afterLoad ??= Stopwatch.GetTimestamp();
         }
-        var wall = clock.Elapsed.TotalSeconds;
+        var wall = afterLoad is { } t ? Stopwatch.GetElapsedTime(t).TotalSeconds : 0;
         Console.Out.WriteLine($"Ran {ran} frames of \"{scene}\" headless.");
         if (stats is not null)
         {
-            // Game time against the wall time of the frames alone (the scene's first load included, start-up not).
-            var game = ran * (double)HeadlessFrameDelta;
+            var game = (ran - 1) * (double)HeadlessFrameDelta;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{stats.Summary()}, {game:F1} s of game in {wall:F3} s: {game / Math.Max(wall, 1e-9):F0}x real time"));
+                $"{stats.Summary()}, {game:F1} s of game in {wall:F3} s after the scene was built: {game / Math.Max(wall, 1e-9):F0}x real time"));
         }
         return 0;
     }

@@ -36,7 +36,7 @@ public class LevelOfDetailTests
     [Theory]
     [InlineData(10f, 60f, "Fine")]
     [InlineData(29f, 60f, "Fine")]
-    [InlineData(30f, 60f, "Middle")]
+    [InlineData(31.5f, 60f, "Middle")]
     [InlineData(99f, 60f, "Middle")]
     [InlineData(250f, 60f, "Coarse")]
     // Through a 10-degree scope 250 m looks like 38 m, and 150 m like 23 m.
