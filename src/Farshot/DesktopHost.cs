@@ -61,6 +61,7 @@ public sealed partial class DesktopHost : IDisposable
     public int Run(string scene, int? frames, string? screenshot, FrameStats? stats = null)
     {
         engine.MakeCurrent();
+        ShowLoading();
         engine.Scenes.LoadImmediately(scene);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -77,6 +78,7 @@ public sealed partial class DesktopHost : IDisposable
             Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
             stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, Phases(Stopwatch.GetTimestamp() - frameStart));
             ran++;
+            if (ran == 1) FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (frames is { } max && ran >= max) break;
         }
         stats?.Finish();
@@ -87,6 +89,9 @@ public sealed partial class DesktopHost : IDisposable
         }
         return 0;
     }
+
+    /// <summary>From the process's start to the end of the first frame the window drew (the start scene built and shown).</summary>
+    public TimeSpan? FirstFrameAfterLaunch { get; private set; }
 
     /// <summary>The last frame's phases, its update being what the renderer did not take of <paramref name="frameTicks"/>.</summary>
     private FramePhases Phases(long frameTicks)
@@ -117,7 +122,24 @@ public sealed partial class DesktopHost : IDisposable
             string.Create(inv, $"\"{c.Camera}\" {c.Meshes} meshes {c.DrawCalls} calls {c.Triangles} triangles")
             + (c.Heaviest.Count == 0 ? "" : " (" + string.Join(", ", c.Heaviest.Select(m => string.Create(inv, $"{m.Mesh} {m.Instances}x {m.Triangles}"))) + ")")));
         var cpu = stats.CpuPerFrame is { } ms ? string.Create(inv, $", process CPU {ms:F2} ms a frame") : "";
-        return $"{stats.PhaseSummary() ?? "no measured frame"}{cpu}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
+        var start = FirstFrameAfterLaunch is { } first ? string.Create(inv, $", first frame {first.TotalSeconds:F2} s after launch") : "";
+        return $"{stats.PhaseSummary() ?? "no measured frame"}{cpu}{start}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
+    }
+
+    /// <summary>
+    /// A first picture while the start scene generates its meshes and textures (the first frame builds it): a
+    /// dark window with "Loading...", instead of a black or garbage one. Drawn with Raylib's built-in font, which
+    /// needs no loading itself.
+    /// </summary>
+    private static void ShowLoading()
+    {
+        const string text = "Loading...";
+        const int size = 30;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(22, 28, 38, 255));
+        var width = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Raylib_cs.Color(235, 238, 242, 255));
+        Raylib.EndDrawing();
     }
 
     /// <summary>True once the window's close button was pressed or the game asked to quit.</summary>
