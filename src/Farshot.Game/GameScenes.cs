@@ -2,13 +2,21 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
-/// <summary>Registers the game's scenes with an engine; the first one registered is the program's start scene.</summary>
+/// <summary>
+/// Registers the game's scenes with an engine. The first one registered is the program's start scene: the main
+/// menu. The three screens keep build indices 0, 1 and 2; the practice range and the shell sit past them.
+/// </summary>
 public static class GameScenes
 {
+    /// <summary>The names <see cref="Register"/> registers, in order, for help texts that need no engine.</summary>
+    public static readonly string[] Names = [MainMenuScene.Name, SelectionScene.Name, GamePlayScene.Name, RangeScene.Name, ShellScene.Name];
+
     public static void Register(Engine engine)
     {
+        MainMenuScene.Register(engine);
+        SelectionScene.Register(engine);
+        GamePlayScene.Register(engine);
         engine.Scenes.Register(RangeScene.Name, RangeScene.BuildIndex, RangeScene.Build);
         engine.Scenes.Register(ShellScene.Name, ShellScene.Build);
-        GamePlayScene.Register(engine);
     }
 }

@@ -19,6 +19,10 @@ public sealed class GameSettings
     public const int MinWidth = 320;
     public const int MinHeight = 240;
 
+    /// <summary>The largest window asked for at all (8K); a window is also fitted to the screen when it opens.</summary>
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
+
     // Window.
     public int WindowWidth { get; set; } = 1280;
     public int WindowHeight { get; set; } = 720;
@@ -39,6 +43,11 @@ public sealed class GameSettings
     public string BannerId { get; set; } = "test-banner";
     public string[] InterstitialIds { get; set; } = ["test-interstitial-1", "test-interstitial-2"];
     public string RewardedId { get; set; } = "test-rewarded";
+    /// <summary>The rewarded unit of the screens' own rewarded-video component (apart from the ads manager's).</summary>
+    public string RewardedVideoId { get; set; } = "test-rewarded-video";
+
+    /// <summary>Writes the debug log level (per-frame chatter such as the menu background's "X1 :" lines); off by default.</summary>
+    public bool DebugLog { get; set; }
 
     /// <summary>Where <see cref="Save"/> writes; null keeps changes in memory only (tests, a fresh engine).</summary>
     [JsonIgnore]
@@ -69,29 +78,48 @@ public sealed class GameSettings
         return this;
     }
 
+    /// <summary>Puts the player's volumes on the engine's mixer and the debug log level on its log.</summary>
+    public void ApplyTo(Engine engine)
+    {
+        engine.Audio.MusicVolume = MusicVolume;
+        engine.Audio.EffectsVolume = EffectsVolume;
+        engine.Log.DebugEnabled = DebugLog;
+    }
+
     /// <summary>The settings file that belongs with a preference store file.</summary>
     public static string PathBeside(string prefsPath) =>
         System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath)) ?? ".", FileName);
 
-    /// <summary>Reads the file; a missing file gives the defaults, a broken one the defaults and a logged warning.</summary>
+    /// <summary>
+    /// Reads the file; a missing file gives the defaults, a broken one (or one that is no regular file, or is
+    /// larger than <see cref="StoreFile.MaxBytes"/>) the defaults and a logged warning. A link is read at its target.
+    /// </summary>
     public static GameSettings Load(string path, Log log)
     {
-        if (!File.Exists(path)) return new GameSettings { Path = path };
+        var target = StoreFile.Resolve(path) ?? path;
+        StoreFile.RemoveStaleTemps(target);
+        var read = StoreFile.Read(target);
+        if (read.Fault == ReadFault.Missing) return new GameSettings { Path = target };
+        if (!read.Ok)
+        {
+            log.Warning($"Settings {path} {read.Reason}; using the defaults.");
+            return new GameSettings { Path = target };
+        }
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), Json);
+            var settings = JsonSerializer.Deserialize<GameSettings>(read.Bytes, Json);
             if (settings is null)
             {
                 log.Warning($"Settings {path} are empty; using the defaults.");
-                return new GameSettings { Path = path };
+                return new GameSettings { Path = target };
             }
-            settings.Path = path;
+            settings.Path = target;
             return settings.Checked(path, log);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             log.Warning($"Settings {path} cannot be read ({e.Message}); using the defaults.");
-            return new GameSettings { Path = path };
+            return new GameSettings { Path = target };
         }
     }
 
@@ -104,12 +132,9 @@ public sealed class GameSettings
     public bool Save(Log log)
     {
         if (Path is null) return false;
-        var temp = Path + ".tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path)) ?? ".");
-            File.WriteAllText(temp, ToJson());
-            File.Move(temp, Path, overwrite: true);
+            StoreFile.WriteAtomically(System.IO.Path.GetFullPath(Path), System.Text.Encoding.UTF8.GetBytes(ToJson()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -123,15 +148,14 @@ public sealed class GameSettings
     private GameSettings Checked(string path, Log log)
     {
         var defaults = new GameSettings();
-        if (WindowWidth < MinWidth)
+        // One line for the window, however many of its two numbers were out of bounds.
+        var width = WindowWidth < MinWidth ? defaults.WindowWidth : Math.Min(WindowWidth, MaxWidth);
+        var height = WindowHeight < MinHeight ? defaults.WindowHeight : Math.Min(WindowHeight, MaxHeight);
+        if ((width, height) != (WindowWidth, WindowHeight))
         {
-            log.Warning($"Settings {path}: windowWidth {WindowWidth} is below {MinWidth}; using {defaults.WindowWidth}.");
-            WindowWidth = defaults.WindowWidth;
-        }
-        if (WindowHeight < MinHeight)
-        {
-            log.Warning($"Settings {path}: windowHeight {WindowHeight} is below {MinHeight}; using {defaults.WindowHeight}.");
-            WindowHeight = defaults.WindowHeight;
+            log.Warning($"Settings {path}: windowWidth × windowHeight {WindowWidth}×{WindowHeight} is outside "
+                + $"{MinWidth}×{MinHeight} to {MaxWidth}×{MaxHeight}; using {width}×{height}.");
+            (WindowWidth, WindowHeight) = (width, height);
         }
         MusicVolume = Unit(MusicVolume, defaults.MusicVolume, "musicVolume");
         EffectsVolume = Unit(EffectsVolume, defaults.EffectsVolume, "effectsVolume");
@@ -146,6 +170,7 @@ public sealed class GameSettings
         StoreWebUrl ??= defaults.StoreWebUrl;
         BannerId ??= defaults.BannerId;
         RewardedId ??= defaults.RewardedId;
+        RewardedVideoId ??= defaults.RewardedVideoId;
         return this;
 
         float Unit(float value, float fallback, string name)

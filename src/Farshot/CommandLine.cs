@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.Globalization;
+using Farshot.Game;
 
 namespace Farshot;
 
@@ -21,25 +23,19 @@ public static class CommandLine
 
     private static readonly Option<string?> SceneOption = new("--scene")
     {
-        Description = "Scene to start with (default: the first one registered).",
+        Description = "Scene to start with: " + string.Join(", ", Launcher.SceneNames) + " (default: the first).",
         HelpName = "NAME",
     };
 
-    private static readonly Option<int?> LevelOption = new("--level")
-    {
-        Description = "Store N as the level to play (\"levelConditions\") before the first scene starts.",
-        HelpName = "N",
-    };
+    private static readonly Option<int?> LevelOption = WholeNumber("--level", "N",
+        $"Store N ({LevelTable.FirstLevel} to {LevelTable.LastLevel}) as the level to play (\"levelConditions\") before the first scene starts.");
 
-    private static readonly Option<int?> FramesOption = new("--frames")
-    {
-        Description = "Run N frames, then quit.",
-        HelpName = "N",
-    };
+    private static readonly Option<int?> FramesOption = WholeNumber("--frames", "N",
+        "Run N frames, then quit.");
 
     private static readonly Option<string?> ScreenshotOption = new("--screenshot")
     {
-        Description = "With --frames: save the last frame as a PNG file.",
+        Description = "With --frames: save the last frame to this PNG file (.png).",
         HelpName = "PATH",
     };
 
@@ -50,7 +46,8 @@ public static class CommandLine
 
     private static readonly Option<string?> PrefsOption = new("--prefs")
     {
-        Description = "Preference store file (default: $FARSHOT_PREFS, else ~/.config/farshot/prefs.json). "
+        Description = "Preference store file (default: $FARSHOT_PREFS, else $XDG_CONFIG_HOME/farshot/prefs.json, "
+            + "else $HOME/.config/farshot/prefs.json). "
             + "The log (farshot.log) and the settings (settings.json) live beside it.",
         HelpName = "PATH",
     };
@@ -60,23 +57,14 @@ public static class CommandLine
         Description = "Behave as if the network were unreachable.",
     };
 
-    private static readonly Option<int?> SeedOption = new("--seed")
-    {
-        Description = "Seed of the game's random source.",
-        HelpName = "N",
-    };
+    private static readonly Option<int?> SeedOption = WholeNumber("--seed", "N",
+        "Seed of the game's random source.");
 
-    private static readonly Option<int?> WidthOption = new("--width")
-    {
-        Description = $"Window width in pixels (at least {LaunchOptions.MinWidth}).",
-        HelpName = "PIXELS",
-    };
+    private static readonly Option<int?> WidthOption = WholeNumber("--width", "PIXELS",
+        $"Window width in pixels ({LaunchOptions.MinWidth} to {LaunchOptions.MaxWidth}; fitted to the screen).");
 
-    private static readonly Option<int?> HeightOption = new("--height")
-    {
-        Description = $"Window height in pixels (at least {LaunchOptions.MinHeight}).",
-        HelpName = "PIXELS",
-    };
+    private static readonly Option<int?> HeightOption = WholeNumber("--height", "PIXELS",
+        $"Window height in pixels ({LaunchOptions.MinHeight} to {LaunchOptions.MaxHeight}; fitted to the screen).");
 
     private static readonly Option<bool> FullscreenOption = new("--fullscreen")
     {
@@ -85,13 +73,41 @@ public static class CommandLine
 
     private static readonly Option<bool> RenderBenchOption = new("--render-bench")
     {
-        Description = "Measure windowed frame times of 2000 lit meshes and print the median and 99th percentile.",
+        Description = "Measure windowed frame times of 2000 lit meshes and print the median and 99th percentile "
+            + "(a scene and frame count of its own: takes only --width, --height, --fullscreen, --prefs, --seed).",
     };
 
     private static readonly Option<bool> FrameStatsOption = new("--frame-stats")
     {
         Description = "At exit, print the frame times (median, p95, p99, leaving out the first 60 frames) and the last frame's draw calls and triangles.",
     };
+
+    /// <summary>
+    /// A whole-number option whose refusal says so in words ("--frames needs a whole number, got \"many\"")
+    /// rather than in the parser's type names.
+    /// </summary>
+    private static Option<int?> WholeNumber(string name, string helpName, string description) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = result =>
+        {
+            if (result.Tokens.Count == 0)
+            {
+                result.AddError($"{name} needs a whole number.");
+                return null;
+            }
+            var text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)) return value;
+            var what = long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                ? $"{name} is out of range, got {Quoted(text)}."
+                : $"{name} needs a whole number, got {Quoted(text)}.";
+            result.AddError(what);
+            return null;
+        },
+    };
+
+    private static string Quoted(string text) => "\"" + Farshot.Platform.Log.Escape(text) + "\"";
 
     private static RootCommand BuildCommand()
     {
@@ -156,12 +172,17 @@ public static class CommandLine
     {
         if (o.Scene is not null && string.IsNullOrWhiteSpace(o.Scene)) return "--scene needs a scene name.";
         if (o.Frames is < 1) return $"--frames must be at least 1, got {o.Frames}.";
-        if (o.Level is < 0) return $"--level must not be negative, got {o.Level}.";
-        if (o.Width is { } w && w < LaunchOptions.MinWidth) return $"--width must be at least {LaunchOptions.MinWidth}, got {w}.";
-        if (o.Height is { } h && h < LaunchOptions.MinHeight) return $"--height must be at least {LaunchOptions.MinHeight}, got {h}.";
+        if (o.Level is { } level && level is < LevelTable.FirstLevel or > LevelTable.LastLevel)
+            return $"--level must be a level from {LevelTable.FirstLevel} to {LevelTable.LastLevel}, got {level}.";
+        if (o.Width is { } w && w is < LaunchOptions.MinWidth or > LaunchOptions.MaxWidth)
+            return $"--width must be from {LaunchOptions.MinWidth} to {LaunchOptions.MaxWidth} pixels, got {w}.";
+        if (o.Height is { } h && h is < LaunchOptions.MinHeight or > LaunchOptions.MaxHeight)
+            return $"--height must be from {LaunchOptions.MinHeight} to {LaunchOptions.MaxHeight} pixels, got {h}.";
         if (o.ScreenshotPath is not null)
         {
             if (string.IsNullOrWhiteSpace(o.ScreenshotPath)) return "--screenshot needs a file path.";
+            if (!string.Equals(Path.GetExtension(o.ScreenshotPath), ".png", StringComparison.OrdinalIgnoreCase))
+                return $"--screenshot saves PNG pictures only: the file name must end in .png, got {Quoted(o.ScreenshotPath)}.";
             if (o.Frames is null) return "--screenshot needs --frames N (the screenshot is the last of the N frames).";
             if (o.Headless) return "--screenshot cannot be used with --headless: nothing is drawn without a window.";
         }
@@ -169,7 +190,18 @@ public static class CommandLine
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: without a window nothing else would ever end the run.";
         if (o.FrameStats && o.RenderBench) return "--frame-stats cannot be used with --render-bench, which prints its own figures.";
-        if (o.RenderBench && o.Headless) return "--render-bench measures the window; it cannot be used with --headless.";
+        if (o.RenderBench)
+        {
+            if (o.Headless) return "--render-bench measures the window; it cannot be used with --headless.";
+            var ignored = new List<string>();
+            if (o.Scene is not null) ignored.Add("--scene");
+            if (o.Frames is not null) ignored.Add("--frames");
+            if (o.ScreenshotPath is not null) ignored.Add("--screenshot");
+            if (o.Level is not null) ignored.Add("--level");
+            if (o.Offline) ignored.Add("--offline");
+            if (ignored.Count > 0)
+                return $"--render-bench runs its own scene for a fixed number of frames; it cannot be used with {string.Join(", ", ignored)}.";
+        }
         return null;
     }
 

@@ -18,9 +18,7 @@ public sealed partial class DesktopHost : IDisposable
 {
     public const string Title = "Farshot";
 
-    public const string NoDisplayMessage =
-        "farshot: cannot open a window: no display (DISPLAY is not set or cannot be reached). "
-        + "Run it in a desktop session or under xvfb-run, or use --headless --frames N.";
+    public static readonly string NoDisplayMessage = DisplayProbe.NoDisplay;
 
     private readonly Engine engine;
     private readonly RaylibRenderer renderer;
@@ -32,7 +30,7 @@ public sealed partial class DesktopHost : IDisposable
     public DesktopHost(Engine engine, int width, int height, bool fullscreen)
     {
         this.engine = engine;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLogRouting.Install(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
@@ -175,6 +173,11 @@ public sealed partial class DesktopHost : IDisposable
 
     private void HandleWindowKeys()
     {
+        if (engine.Screen.RequestedFullScreen is { } wanted)
+        {
+            engine.Screen.RequestedFullScreen = null;
+            if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -215,9 +218,10 @@ public sealed partial class DesktopHost : IDisposable
             _ = Raylib.GetWorkingDirectory();
             Directory.SetCurrentDirectory(current);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"Raylib's own F12 screenshots stay in the working folder ({e.Message}).");
+            // An unusable TMPDIR costs only this redirect, never the start.
+            engine.Log.Warning($"No scratch folder in the temporary folder ({e.Message}); Raylib's own F12 screenshots stay in the working folder.");
         }
     }
 
@@ -244,7 +248,7 @@ public sealed partial class DesktopHost : IDisposable
             {
                 Directory.Delete(raylibScratch, recursive: true);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Left for the system's temp cleaner.
             }

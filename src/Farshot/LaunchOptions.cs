@@ -5,6 +5,8 @@ public sealed record LaunchOptions
 {
     public const int MinWidth = Farshot.Game.GameSettings.MinWidth;
     public const int MinHeight = Farshot.Game.GameSettings.MinHeight;
+    public const int MaxWidth = Farshot.Game.GameSettings.MaxWidth;
+    public const int MaxHeight = Farshot.Game.GameSettings.MaxHeight;
 
     /// <summary>Start scene; null means the first registered scene.</summary>
     public string? Scene { get; init; }

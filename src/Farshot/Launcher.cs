@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Farshot.Ads;
 using Farshot.Game;
 using Farshot.Platform;
 
@@ -17,8 +18,15 @@ public static class Launcher
     public const string LogFileName = "farshot.log";
     public const float HeadlessFrameDelta = 1f / 60f;
 
-    public static int Run(LaunchOptions options)
+    /// <param name="screen">The screen's size as the display probe found it, when known: the window is fitted to it.</param>
+    public static int Run(LaunchOptions options, (int Width, int Height)? screen = null)
     {
+        // Checked before anything runs, so a bad path is not found out only after all the frames.
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } bad)
+        {
+            Console.Error.WriteLine($"farshot: --screenshot {shot} {bad}.");
+            return CommandLine.UsageError;
+        }
         var launch = Prepare(options, out var problem);
         if (launch is null)
         {
@@ -28,7 +36,8 @@ public static class Launcher
         var engine = launch.Engine;
         var stats = options.FrameStats ? FrameStats.FromEnvironment() : null;
         if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value, stats);
-        using var host = new DesktopHost(engine, launch.Width, launch.Height, launch.Fullscreen);
+        var (width, height) = FitToScreen(launch.Width, launch.Height, screen, engine.Log);
+        using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;
         host.Renderer.CountMeshes = stats is not null;
@@ -50,7 +59,10 @@ public static class Launcher
     /// </summary>
     public static Launch? Prepare(LaunchOptions options, out string? problem)
     {
-        var prefsPath = Path.GetFullPath(options.PrefsPath ?? PreferenceStore.DefaultPath());
+        problem = null;
+        var chosen = options.PrefsPath ?? PreferenceStore.DefaultPath(out problem);
+        if (chosen is null) return null;
+        var prefsPath = Path.GetFullPath(chosen);
         var log = new Log(toStandardError: true) { StandardErrorLevel = LogLevel.Warning };
         log.WriteTo(Path.Combine(Path.GetDirectoryName(prefsPath) ?? ".", LogFileName));
         var prefs = PreferenceStore.Open(prefsPath, log);
@@ -60,7 +72,9 @@ public static class Launcher
 
         // Without a window the engine keeps its null renderer and the audio stays silent.
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });
-        settings.AttachTo(engine);
+        settings.AttachTo(engine).ApplyTo(engine);
+        // With ads switched off there is no SDK at all: nothing loads and nothing is drawn.
+        if (settings.AdsEnabled) engine.Ads.Sdk = new StandInAdsSdk(engine);
         RegisterScenes(engine);
 
         var names = engine.Scenes.Names.ToList();
@@ -76,6 +90,48 @@ public static class Launcher
         engine.Screen.Height = height;
         return new Launch(engine, settings, start.StartScene(names), width, height, options.Fullscreen || settings.Fullscreen);
     }
+
+    /// <summary>
+    /// The window size, shrunk to fit the screen when it is larger (one line says so); never below the
+    /// smallest window.
+    /// </summary>
+    public static (int Width, int Height) FitToScreen(int width, int height, (int Width, int Height)? screen, Log log)
+    {
+        if (screen is not var (sw, sh) || (width <= sw && height <= sh)) return (width, height);
+        var fitted = (Math.Max(LaunchOptions.MinWidth, Math.Min(width, sw)), Math.Max(LaunchOptions.MinHeight, Math.Min(height, sh)));
+        log.Warning($"Window {width}×{height} does not fit the {sw}×{sh} screen; opening at {fitted.Item1}×{fitted.Item2}.");
+        return fitted;
+    }
+
+    /// <summary>Why a screenshot could not be saved at <paramref name="path"/>, or null when it can.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            switch (FileProbe.Kind(full))
+            {
+                case FileKind.Missing:
+                    Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                    using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+                    return null;
+                case FileKind.Regular:
+                    using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+                    return null;
+                case FileKind.Directory:
+                    return "is a folder";
+                default:
+                    return "is not a regular file";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot be written ({e.Message.TrimEnd('.')})";
+        }
+    }
+
+    /// <summary>The scenes <see cref="RegisterScenes"/> registers, in order, without making an engine.</summary>
+    public static IReadOnlyList<string> SceneNames => [.. GameScenes.Names, .. TestScenes.Names];
 
     /// <summary>The game's scenes first (the first one is the default start), then the window tests' scenes.</summary>
     public static void RegisterScenes(Engine engine)

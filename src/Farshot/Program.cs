@@ -13,15 +13,20 @@ public static class Program
         }
 
         var options = cli.Options!;
-        if (!options.Headless && !DesktopHost.DisplayAvailable())
+        DisplayStatus? display = null;
+        if (!options.Headless)
         {
-            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
-            return CommandLine.UsageError;
+            display = DisplayProbe.Probe();
+            if (!display.Available)
+            {
+                Console.Error.WriteLine(display.Problem);
+                return CommandLine.UsageError;
+            }
         }
 
         try
         {
-            return Launcher.Run(options);
+            return Launcher.Run(options, display?.ScreenSize);
         }
         catch (NoDisplayException)
         {

@@ -34,12 +34,16 @@ public static class TestScenes
     /// <summary>Colour of the design area in <see cref="Interface"/>.</summary>
     public static readonly Color DesignAreaColor = new(0f, 1f, 1f);
 
+    /// <summary>The names <see cref="Register"/> registers, in order.</summary>
+    public static readonly string[] Names = [Orientation, Interface, Layers, RenderBenchScene.Name, Ads.AdsTestScene.Name];
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Orientation, BuildOrientation);
         engine.Scenes.Register(Interface, BuildInterface);
         engine.Scenes.Register(Layers, BuildLayers);
         engine.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
+        engine.Scenes.Register(Ads.AdsTestScene.Name, Ads.AdsTestScene.Build);
     }
 
     private static void BuildOrientation(Engine engine)

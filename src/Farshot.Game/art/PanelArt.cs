@@ -58,6 +58,13 @@ public static class PanelArt
                 "bottle" => BottleIcon(96),
                 "ammo" => CartridgeIcon(96),
                 "clock" => ClockIcon(96),
+                "lock" => ImageBuilder.IconLock(128, white),
+                "star" => ImageBuilder.IconStar(128, white),
+                "gear" => GearIcon(128),
+                "shield" => ShieldIcon(128),
+                "power" => PowerIcon(128),
+                "left" => ChevronIcon(128, -1f),
+                "right" => ChevronIcon(128, 1f),
                 _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such icon."),
             };
             t = new Texture("Icon " + name, image);
@@ -105,6 +112,43 @@ public static class PanelArt
         var hand = Shape.Segment(p, Vector2.Zero, new Vector2(0f, -0.22f), 0.04f);
         var hand2 = Shape.Segment(p, Vector2.Zero, new Vector2(0.16f, 0f), 0.04f);
         return Shape.Union(ring, Shape.Union(hand, hand2));
+    });
+
+    private static ImageData GearIcon(int size) => Draw(size, p =>
+    {
+        var shape = Shape.Ring(p, Vector2.Zero, 0.2f, 0.075f);
+        for (var i = 0; i < 8; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / 4f);
+            var dir = new Vector2(cos, sin);
+            shape = Shape.Union(shape, Shape.Segment(p, dir * 0.24f, dir * 0.36f, 0.06f));
+        }
+        return shape;
+    });
+
+    private static ImageData ShieldIcon(int size) => Draw(size, p =>
+    {
+        Vector2[] outline = [new(-0.3f, -0.3f), new(0f, -0.38f), new(0.3f, -0.3f), new(0.26f, 0.08f), new(0f, 0.38f), new(-0.26f, 0.08f)];
+        var shield = Shape.Polygon(p, outline) - 0.02f;
+        var tick = Shape.Union(Shape.Segment(p, new Vector2(-0.12f, 0f), new Vector2(-0.03f, 0.1f), 0.045f),
+            Shape.Segment(p, new Vector2(-0.03f, 0.1f), new Vector2(0.14f, -0.1f), 0.045f));
+        return MathF.Max(shield, -tick);
+    });
+
+    private static ImageData PowerIcon(int size) => Draw(size, p =>
+    {
+        var ring = Shape.Ring(p, new Vector2(0f, 0.04f), 0.27f, 0.05f);
+        // A gap at the top of the ring for the stroke.
+        var gap = Shape.RoundedBox(p, new Vector2(0f, -0.26f), new Vector2(0.13f, 0.16f), 0.02f);
+        var stroke = Shape.Segment(p, new Vector2(0f, -0.36f), new Vector2(0f, -0.04f), 0.05f);
+        return Shape.Union(MathF.Max(ring, -gap), stroke);
+    });
+
+    private static ImageData ChevronIcon(int size, float direction) => Draw(size, p =>
+    {
+        var tip = new Vector2(0.14f * direction, 0f);
+        return Shape.Union(Shape.Segment(p, new Vector2(-0.1f * direction, -0.24f), tip, 0.065f),
+            Shape.Segment(p, new Vector2(-0.1f * direction, 0.24f), tip, 0.065f));
     });
 
     /// <summary>A white shape on a transparent square, laid out in units of the size, centred, y down.</summary>

@@ -18,7 +18,7 @@ public enum GlassColour
 /// sound. Sizes are metres with a target's origin at the foot it stands on; <c>scale</c> makes the later
 /// levels' targets smaller.
 /// </summary>
-public static class TargetArt
+public static partial class TargetArt
 {
     public const string BottleName = "Bottle", MelonName = "Melon", BombName = "Bomb", PiecesName = "Pieces";
 
@@ -57,7 +57,7 @@ public static class TargetArt
             if (!bottles.TryGetValue((colour, scale), out var t))
             {
                 var parts = new Lazy<BottleParts>(() => BottleParts.Make(colour, scale));
-                t = new ObjectTemplate(BottleName, e => BuildBottle(e, colour, scale, parts.Value));
+                t = new ObjectTemplate(BottleName, e => BuildBottle(e, scale, parts.Value, solid: false));
                 bottles[(colour, scale)] = t;
             }
             return t;
@@ -71,7 +71,7 @@ public static class TargetArt
         {
             if (!melons.TryGetValue(scale, out var t))
             {
-                var mesh = new Lazy<Mesh>(() => new Mesh(MeshBuilder.Sphere(MelonRadius * scale, 18, 12).Transformed(Matrix4x4.CreateScale(1f, 0.92f, 1f)), "melon"));
+                var mesh = new Lazy<Mesh>(() => MelonMesh(scale));
                 t = new ObjectTemplate(MelonName, e => BuildMelon(e, scale, mesh.Value));
                 melons[scale] = t;
             }
@@ -136,7 +136,11 @@ public static class TargetArt
         _ => new Color(0.2f, 0.45f, 0.8f),
     };
 
-    private static SceneObject BuildBottle(Engine e, GlassColour colour, float scale, BottleParts parts)
+    /// <summary>
+    /// A bottle as the stands hold it (a trigger capsule and the shards it breaks into), or, <paramref name="solid"/>,
+    /// one that flies: a solid capsule and no shards, whose kinematic bodies would sit inside its own body.
+    /// </summary>
+    private static SceneObject BuildBottle(Engine e, float scale, BottleParts parts, bool solid)
     {
         var bottle = new SceneObject(e, BottleName) { Tag = DamageManager.BottleTag };
         bottle.AddComponent<MeshRenderer>(r =>
@@ -145,7 +149,7 @@ public static class TargetArt
             r.Material = parts.Glass;
         });
         // A trigger: ray casts find it, but the shards it releases are not pushed out of it.
-        AddBreakable(bottle, BottleRadius * scale, BottleHeight * scale, BottleHeight * scale * 0.5f, parts.Splinters, 2f, EffectArt.GlassSounds, trigger: true);
+        AddBreakable(bottle, BottleRadius * scale, BottleHeight * scale, BottleHeight * scale * 0.5f, parts.Splinters, 2f, EffectArt.GlassSounds, trigger: !solid);
 
         // The first child draws the label and cap and holds the shards, hidden until the bottle breaks.
         var pieces = new SceneObject(e, PiecesName, bottle);
@@ -154,6 +158,7 @@ public static class TargetArt
             r.Mesh = parts.Label;
             r.Material = labelMaterial;
         });
+        if (solid) return bottle;
         pieces.AddComponent<ShardScatter>();
         for (var i = 0; i < parts.Shards.Length; i++)
         {
@@ -214,6 +219,9 @@ public static class TargetArt
         Specular = 0.25f,
         Shininess = 20f,
     });
+
+    private static Mesh MelonMesh(float scale) =>
+        new(MeshBuilder.Sphere(MelonRadius * scale, 18, 12).Transformed(Matrix4x4.CreateScale(1f, 0.92f, 1f)), "melon");
 
     private static SceneObject BuildMelon(Engine e, float scale, Mesh mesh)
     {

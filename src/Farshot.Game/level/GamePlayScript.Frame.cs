@@ -16,6 +16,7 @@ public sealed partial class GamePlayScript
         if (Count < 1f && !twotime) TimeOverStep();
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
+        if (Engine.Input.backKeyDown) BackKey();
     }
 
     private void TimeOverStep()
@@ -28,7 +29,7 @@ public sealed partial class GamePlayScript
             {
                 if (gun is not null) gun.CrosshairImg = null;
                 ColorChangeToZero();
-                MovePanelIn("TimeOver", delay: 0f, showUnityAd);
+                MovePanelIn("TimeOver", delay: 0f, showOutcomeAd);
             }
             StartFreeze();
         }
@@ -46,10 +47,11 @@ public sealed partial class GamePlayScript
         if (timer is not null) timer.text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
     }
 
-    /// <summary>Hides the controls and stops the countdown.</summary>
+    /// <summary>Hides the controls, gives the pointer back and stops the countdown.</summary>
     public void ColorChangeToZero()
     {
         onetime = true;
+        Engine.Input.ReleasePointer();
         if (gun is not null)
         {
             gun.Zooming = false;

@@ -20,7 +20,22 @@ public sealed partial class GamePlayScript
     // Bumped by every resume: a freeze started before it no longer applies.
     private int freezeGeneration;
 
+    /// <summary>A pause or a time-over holds the game: it is frozen, or will be once its panel has arrived.</summary>
+    public bool FreezeHeld { get; private set; }
+
     // ----- buttons -----
+
+    /// <summary>
+    /// Escape: pauses while the level is played and resumes from the pause panel; on the outcome panels, and
+    /// while a panel is still sliding, it does nothing.
+    /// </summary>
+    public void BackKey()
+    {
+        var state = GameManager.Instance;
+        if (state.gameover || state.timeover || state.win) return;
+        if (paused) btnResume();
+        else if (!onetime) btnPause();
+    }
 
     public void btnPause()
     {
@@ -29,6 +44,7 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         if (!state.gameover && !state.timeover && !state.win)
         {
+            paused = true;
             ColorChangeToZero();
             if (Find("PauseMenu") is { } menu)
             {
@@ -42,6 +58,8 @@ public sealed partial class GamePlayScript
 
     public void btnResume()
     {
+        FreezeHeld = false;
+        paused = false;
         Time.TimeScale = 1f;
         // A resume inside the pause's first half second would otherwise be followed by a freeze while playing.
         freezeGeneration++;
@@ -56,6 +74,7 @@ public sealed partial class GamePlayScript
 
     public void btnReplay()
     {
+        FreezeHeld = false;
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         PlayClick();
@@ -64,6 +83,7 @@ public sealed partial class GamePlayScript
 
     public void btnMenu()
     {
+        FreezeHeld = false;
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         PlayClick();
@@ -104,14 +124,26 @@ public sealed partial class GamePlayScript
         openLock();
     }
 
-    public void LevelFail()
+    public void LevelFail() => LevelFail(LevelLoss.OutOfAmmo);
+
+    /// <summary>As <see cref="LevelFail()"/>; the fail panel says which rule lost the level.</summary>
+    public void LevelFail(LevelLoss cause)
     {
         var state = GameManager.Instance;
         state.gameover = true;
         if (state.win || state.timeover) return;
+        lossCause = cause;
+        if (failLine is not null) failLine.text = FailLine(cause);
         ColorChangeToZero();
-        MovePanelIn("GameOver", OutcomePanelDelay, showUnityAd);
+        MovePanelIn("GameOver", OutcomePanelDelay, showOutcomeAd);
     }
+
+    /// <summary>The fail panel's line for each rule that loses a level.</summary>
+    public static string FailLine(LevelLoss cause) => cause switch
+    {
+        LevelLoss.Bomb => "A bomb went off. Leave the bombs standing.",
+        _ => "Out of ammunition before the last target fell.",
+    };
 
     /// <summary>Unlocks the next level when the highest unlocked one was won; "Level" never passes 16.</summary>
     public void openLock()
@@ -123,7 +155,7 @@ public sealed partial class GamePlayScript
     }
 
     /// <summary>The time-over and fail panels have arrived.</summary>
-    public void showUnityAd()
+    public void showOutcomeAd()
     {
         Engine.Audio.Paused = true;
         StartRoutine(ShowAd());
@@ -148,13 +180,13 @@ public sealed partial class GamePlayScript
     public IEnumerator ShowAd()
     {
         yield return Wait.RealSeconds(0.5f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator AdCall()
     {
         yield return Wait.Seconds(2f);
-        AdsHook.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator LoadLevel()
@@ -163,7 +195,15 @@ public sealed partial class GamePlayScript
         Engine.Scenes.LoadAsync(MainMenuScene);
     }
 
-    private void StartFreeze() => StartRoutine(TimeZero());
+    /// <summary>
+    /// A pause or a time-over takes the clock: from now until a resume the game is held, and nothing else (the
+    /// bullet camera's slow motion) writes the time scale; half a second later it is frozen.
+    /// </summary>
+    private void StartFreeze()
+    {
+        FreezeHeld = true;
+        StartRoutine(TimeZero());
+    }
 
     private void MovePanelIn(string name, float delay, Action arrived)
     {

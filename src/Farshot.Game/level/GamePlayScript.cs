@@ -19,6 +19,18 @@ public sealed partial class GamePlayScript : Component
     /// <summary>The on-screen controls of play, hidden on pause and at the end of a level.</summary>
     public SceneObject?[] screen = [];
 
+    /// <summary>Labels that show "LEVEL n": on the HUD and on each panel.</summary>
+    public TextLabel?[] levelTexts = [];
+
+    /// <summary>The fail panel's line, which says which rule lost the level.</summary>
+    public TextLabel? failLine;
+
+    /// <summary>What lost the level, once it is lost.</summary>
+    public LevelLoss lossCause;
+
+    /// <summary>The pause panel is up (or on its way), put there by the pause button or Escape.</summary>
+    public bool paused;
+
     public SceneObject? Player;
     public SceneObject? loading;
     public SceneObject? loadingAd;
@@ -87,7 +99,11 @@ public sealed partial class GamePlayScript : Component
     public void Initial_value()
     {
         ColorChangeToOne();
-        if (LevelTable.Get(Engine.Prefs.GetInt("levelConditions", 0)) is not { } level) return;
+        var number = Engine.Prefs.GetInt("levelConditions", 0);
+        var caption = LevelTable.Get(number) is null ? "" : LevelCaption(number);
+        foreach (var label in levelTexts)
+            if (label is not null) label.text = caption;
+        if (LevelTable.Get(number) is not { } level) return;
         Count = level.Count;
         target = level.Target;
         moveDeliveryPoint("Player", level.Position, level.Rotation);
@@ -108,6 +124,9 @@ public sealed partial class GamePlayScript : Component
         controller.minimumX = -70f;
         controller.maximumX = 70f;
     }
+
+    /// <summary>"LEVEL n", as the HUD and the panels show it.</summary>
+    public static string LevelCaption(int level) => "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void ShowTarget()
     {

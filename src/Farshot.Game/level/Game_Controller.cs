@@ -65,10 +65,12 @@ public sealed class Game_Controller : Component
         GamePlayScript.Static?.LevelWin();
     }
 
-    public void game_lose()
+    /// <summary>Loses the level; <paramref name="cause"/> is what the fail panel says lost it.</summary>
+    public void game_lose(LevelLoss cause = LevelLoss.OutOfAmmo)
     {
         CloseScope();
-        GamePlayScript.Static?.LevelFail();
+        if (GamePlayScript.Static is not { } screen) return;
+        screen.LevelFail(cause);
     }
 
     private void CloseScope()

@@ -4,14 +4,23 @@ using Farshot.Platform;
 namespace Farshot.Game;
 
 /// <summary>
-/// The rig's touch-pad, keyboard and mouse input: pad drags (the "Mouse X"/"Mouse Y" axes) turn the view,
-/// the key axes walk, Left Shift boosts and holds the breath, and the fire, zoom, reload, switch and
-/// sight-adjust controls go to the weapon holder.
+/// The rig's touch-pad, keyboard and mouse input: pad drags or, with the pointer captured, the mouse's movement
+/// (the "Mouse X"/"Mouse Y" axes) turn the view, the key axes walk, Left Shift boosts and holds the breath,
+/// and the fire, zoom, reload, switch and sight-adjust controls go to the weapon holder.
 /// </summary>
 public sealed class FPSInputController : Component
 {
+    /// <summary>
+    /// Mouse-look against the pad: at look sensitivity 1 a pixel of mouse travel turns the open view about
+    /// 0.09° (a 1000-pixel sweep is a quarter turn), a little more than a pixel of drag on the pad.
+    /// </summary>
+    public const float MouseLookScale = 0.6f;
+
     public GunHanddle? gunHanddle;
     public FPSController? FPSmotor;
+
+    /// <summary>R reloads; a screen whose ammunition is the level's whole supply turns it off.</summary>
+    public bool reloadKey = true;
 
     protected override void OnCreate()
     {
@@ -27,7 +36,7 @@ public sealed class FPSInputController : Component
         var shift = input.GetKey(Key.LeftShift);
         if (FPSmotor is not null)
         {
-            FPSmotor.mouseDirection = new Vector2(input.GetAxis("Mouse X") * 0.1f, input.GetAxis("Mouse Y") * 0.1f);
+            FPSmotor.mouseDirection = LookInput(input);
             FPSmotor.Move(new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical")));
             if (FPSmotor.motor is { } motor)
             {
@@ -44,11 +53,21 @@ public sealed class FPSInputController : Component
         var wheel = input.GetAxis("Mouse ScrollWheel");
         if (wheel < 0f) gunHanddle.ZoomAdjust(-1);
         else if (wheel > 0f) gunHanddle.ZoomAdjust(1);
-        if (input.GetKeyDown(Key.R)) gunHanddle.Reload();
+        if (reloadKey && input.GetKeyDown(Key.R)) gunHanddle.Reload();
         if (input.GetKeyDown(Key.Q)) gunHanddle.SwitchGun();
         if (input.GetKeyDown(Key.Z)) gunHanddle.OffsetAdjust(new Vector2(0f, -1f));
         if (input.GetKeyDown(Key.X)) gunHanddle.OffsetAdjust(new Vector2(0f, 1f));
         if (input.GetKeyDown(Key.C)) gunHanddle.OffsetAdjust(new Vector2(-1f, 0f));
         if (input.GetKeyDown(Key.V)) gunHanddle.OffsetAdjust(new Vector2(1f, 0f));
+    }
+
+    /// <summary>The look axes scaled for the look controller; mouse-look also takes the player's sensitivity, both schemes the inverted look.</summary>
+    private static Vector2 LookInput(InputSystem input)
+    {
+        var look = new Vector2(input.GetAxis("Mouse X") * 0.1f, input.GetAxis("Mouse Y") * 0.1f);
+        var settings = GameSettings.Current;
+        if (input.pointerCaptured) look *= MouseLookScale * settings.LookSensitivity;
+        if (settings.InvertLook) look.Y = -look.Y;
+        return look;
     }
 }

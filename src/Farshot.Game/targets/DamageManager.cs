@@ -66,7 +66,7 @@ public sealed class DamageManager : Component
         {
             var content = GamePlayScript.Static?.LPlay;
             if (content is not null && content.Length > BombContentIndex) content[BombContentIndex]?.SetActive(false);
-            Game_Controller.Static?.game_lose();
+            Game_Controller.Static?.game_lose(LevelLoss.Bomb);
         }
 
         if (tag == BottleTag) BreakBottle();

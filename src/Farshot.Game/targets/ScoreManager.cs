@@ -46,19 +46,44 @@ public sealed class ScoreManager : Component
         if (showdistance && Time.Time >= timeTemp + PopupSeconds) showdistance = false;
     }
 
+    /// <summary>The light rim that keeps the black texts readable over the scope's black and over dark ground.</summary>
+    public static readonly Color TextOutline = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>How far below the view's centre the pop-up's box starts, in 720p pixels: under the reticle and its label.</summary>
+    public const float PopupBelowCentre = 70f;
+
     protected override void OnOverlay()
     {
+        // The score is HUD: it keeps off the bullet camera's picture.
+        if (Oru_ActionCamera.ViewTaken(Engine)) return;
         var overlay = Engine.Overlay;
         if (skin is not null) overlay.Skin = skin;
-        // The skin gives the font; sizes, colour and alignment are the display's own.
-        var scoreStyle = overlay.Skin.Label with { FontSize = 35, Color = Color.Black, Align = TextAlign.MiddleLeft };
-        var bestStyle = scoreStyle with { FontSize = 20 };
-        overlay.Label(new PixelRect(20, 20, 300, 40), "SCORE " + Score, scoreStyle);
-        overlay.Label(new PixelRect(20, 60, 300, 40), "BEST " + (int)MathF.Floor(BestDistance) + " M.", bestStyle);
+        // The skin gives the font; sizes, colour and alignment are the display's own, for a 720-pixel-high window.
+        var s = Engine.Screen.OverlayScale;
+        var scoreStyle = overlay.Skin.Label with { FontSize = 35 * s, Color = Color.Black, Align = TextAlign.MiddleLeft, Outline = TextOutline };
+        var bestStyle = scoreStyle with { FontSize = 20 * s };
+        var top = Engine.Screen.TopInset;
+        overlay.Label(new PixelRect(20 * s, top + 20 * s, 300 * s, 40 * s), "SCORE " + Score, scoreStyle);
+        overlay.Label(new PixelRect(20 * s, top + 60 * s, 300 * s, 40 * s), "BEST " + (int)MathF.Floor(BestDistance) + " M.", bestStyle);
         if (!showdistance) return;
-        var w = Engine.Screen.Width;
-        var h = Engine.Screen.Height;
-        overlay.Label(new PixelRect(w / 2f - 150, h / 2f - 50, 300, 100),
-            (int)MathF.Floor(lastestDistance) + " M.\n+" + scorePlus, scoreStyle with { Align = TextAlign.MiddleCenter });
+        var popup = PopupRect(Engine.Screen);
+        if (CoveredByPanel(popup)) return;
+        overlay.Label(popup, (int)MathF.Floor(lastestDistance) + " M.\n+" + scorePlus, scoreStyle with { Align = TextAlign.MiddleCenter });
+    }
+
+    /// <summary>Where the pop-up of the last kill goes: centred across, just under the reticle.</summary>
+    public static PixelRect PopupRect(Screen screen)
+    {
+        var s = screen.OverlayScale;
+        return new PixelRect(screen.Width / 2f - 150 * s, screen.Height / 2f + PopupBelowCentre * s, 300 * s, 100 * s);
+    }
+
+    /// <summary>A panel (any widget other than the touch pad) lies over the pop-up's place: the pop-up waits under it.</summary>
+    private bool CoveredByPanel(PixelRect popup)
+    {
+        if (Engine.GetSystem<InterfaceSystem>() is not { } ui) return false;
+        var screen = Engine.Screen;
+        var middle = screen.PixelsToInterface(new System.Numerics.Vector2(popup.X + popup.Width / 2f, popup.Y + popup.Height / 2f));
+        return ui.HitTest(middle) is { } widget and not TouchPad;
     }
 }

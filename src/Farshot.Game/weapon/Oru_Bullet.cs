@@ -123,6 +123,10 @@ public sealed partial class Oru_Bullet : Component
 
         if (!destroyed)
         {
+            // The stretch of the last physics step: with several steps in one slow frame, the length measured at
+            // the frame would leave the rays short of each other, and anything between them would be flown through.
+            var stretch = Vector3.Distance(latestPosition, Transform.Position);
+            if (stretch > 0f) runningmMagnitude = stretch;
             RayShoot(false);
             if (!hited) RunningDetectTarget();
         }

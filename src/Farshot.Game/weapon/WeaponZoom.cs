@@ -58,6 +58,8 @@ public sealed class WeaponZoom : Component
 
     protected override void OnOverlay()
     {
+        // Nothing of the rifle's sight over another camera's picture (the bullet camera's).
+        if (FPSCamera is { Enabled: false }) return;
         if (!IsZoom)
         {
             if (CrosshairImg is not null) DrawCentred(Engine, CrosshairImg);

@@ -6,7 +6,7 @@ namespace Farshot.Platform.Assets;
 /// Signed distances to 2D shapes (negative inside). Images are drawn from these: a pixel's
 /// coverage is how far its centre lies inside the edge, which anti-aliases every shape the same way.
 /// </summary>
-internal static class Sdf
+public static class Sdf
 {
     public static float Circle(Vector2 p, Vector2 centre, float radius) => Vector2.Distance(p, centre) - radius;
 

@@ -16,6 +16,19 @@ public sealed class AudioSource : Component
     /// <summary>Start <see cref="clip"/> whenever the source comes on (scene start, object activated).</summary>
     public bool playOnAwake = true;
 
+    /// <summary>Which of the mixer's volumes scales this source (the player's music or effects volume).</summary>
+    public AudioGroup group
+    {
+        get => groupValue;
+        set
+        {
+            groupValue = value;
+            ApplyVolume();
+        }
+    }
+
+    private AudioGroup groupValue = AudioGroup.Effects;
+
     private readonly List<(int Voice, float Scale)> shots = [];
     private AudioSystem? system;
     private float volumeValue = 1f;
@@ -140,7 +153,7 @@ public sealed class AudioSource : Component
         system?.Unregister(this);
     }
 
-    private bool ShouldPause => userPaused || (system is { Paused: true } && !ignorePause);
+    private bool ShouldPause => userPaused || (system is { Paused: true } && !ignorePause) || system is { ApplicationPaused: true };
 
     /// <summary>Brings the voices in line with the pause flags (the own one and the global one).</summary>
     internal void SyncPause()
@@ -169,9 +182,10 @@ public sealed class AudioSource : Component
         shots.Clear();
     }
 
-    private float Loudness(float scale) => muted ? 0f : Math.Clamp(volumeValue * scale, 0f, 1f);
+    private float Loudness(float scale) =>
+        muted ? 0f : Math.Clamp(volumeValue * scale * (system?.GroupVolume(groupValue) ?? 1f), 0f, 1f);
 
-    private void ApplyVolume()
+    internal void ApplyVolume()
     {
         if (system is null) return;
         if (mainVoice != 0) system.Backend.SetVolume(mainVoice, Loudness(1f));

@@ -40,6 +40,51 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The whole app is held (<see cref="Engine.ApplicationPaused"/>): every source stands still, even those that
+    /// ignore the global pause, and all resume as they were when it lifts.
+    /// </summary>
+    public bool ApplicationPaused
+    {
+        get => applicationPaused;
+        internal set
+        {
+            if (applicationPaused == value) return;
+            applicationPaused = value;
+            foreach (var s in sources.ToArray()) s.SyncPause();
+        }
+    }
+
+    private bool applicationPaused;
+
+    /// <summary>The player's music volume, 0..1: scales every source of <see cref="AudioGroup.Music"/> at once.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => SetGroup(ref musicVolume, value);
+    }
+
+    /// <summary>The player's effects volume, 0..1: scales every other source at once.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => SetGroup(ref effectsVolume, value);
+    }
+
+    private float musicVolume = 1f;
+    private float effectsVolume = 1f;
+
+    /// <summary>The mixer's volume for a group.</summary>
+    public float GroupVolume(AudioGroup group) => group == AudioGroup.Music ? musicVolume : effectsVolume;
+
+    private void SetGroup(ref float field, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+        if (v == field) return;
+        field = v;
+        foreach (var s in sources) s.ApplyVolume();
+    }
+
     /// <summary>Sources that are on.</summary>
     public IReadOnlyList<AudioSource> Sources => sources;
 

@@ -59,15 +59,15 @@ public sealed class Clock
     private double realTime;
     private double fixedTime;
 
-    /// <summary>Advances the clocks by one frame of <paramref name="realDelta"/> seconds.</summary>
-    internal void BeginFrame(float realDelta)
+    /// <summary>Advances the clocks by one frame of <paramref name="realDelta"/> seconds; a held frame advances real time only.</summary>
+    internal void BeginFrame(float realDelta, bool held = false)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f) realDelta = 0f;
         FrameCount++;
         RealDeltaTime = realDelta;
         realTime += realDelta;
         RealTime = (float)realTime;
-        var scaled = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
+        var scaled = held ? 0f : MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
         FrameDeltaTime = scaled;
         time += scaled;
         Time = (float)time;

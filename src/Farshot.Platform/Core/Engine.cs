@@ -93,10 +93,33 @@ public sealed partial class Engine
 
     // ----- the frame -----
 
+    private bool applicationPaused;
+
+    /// <summary>
+    /// The app is held, as a phone holds it while a full-screen ad or another app covers it: frames still poll
+    /// input, deliver ad events and draw (the last picture, with the system layer over it), but no component,
+    /// routine, tween, physics step or scene load runs, scaled time stands still, and every sound is held. Real
+    /// time goes on, so a real-time wait that fell due meanwhile ends in the first frame after.
+    /// </summary>
+    public bool ApplicationPaused
+    {
+        get => applicationPaused;
+        set
+        {
+            applicationPaused = value;
+            if (GetSystem<AudioSystem>() is { } audio) audio.ApplicationPaused = value;
+        }
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
         MakeCurrent();
+        if (applicationPaused)
+        {
+            HeldFrame(realDelta);
+            return;
+        }
         Time.BeginFrame(realDelta);
 
         // 1. input
@@ -151,6 +174,18 @@ public sealed partial class Engine
 
         // 10. removals
         ProcessRemovals();
+        foreach (var s in systemSnapshot) s.EndFrame();
+    }
+
+    private void HeldFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta, held: true);
+        foreach (var s in systemSnapshot) s.PollInput();
+        Renderer.BeginFrame(this);
+        Renderer.DrawWorld(this);
+        Renderer.DrawOverlay(this);
+        Renderer.DrawSystemLayer(this);
+        Renderer.EndFrame(this);
         foreach (var s in systemSnapshot) s.EndFrame();
     }
 

@@ -1,18 +1,32 @@
+using System.Text;
+
 namespace Farshot.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel
+{
+    /// <summary>Chatter for a developer chasing a problem (per-frame values); written only when <see cref="Log.DebugEnabled"/>.</summary>
+    Debug = -1,
+    Info,
+    Warning,
+    Error,
+}
 
 public readonly record struct LogLine(LogLevel Level, string Text, float RealTime);
 
 /// <summary>
 /// The debug log: lines go to standard error and, when a file is set, to a log file; the most recent
-/// lines are kept in memory so tests (and the game) can read what was said.
+/// lines are kept in memory so tests (and the game) can read what was said. Every line is one line: control
+/// characters in the text (a newline in a stored key, say) are written as escapes, so nothing logged can
+/// forge a line of its own.
 /// </summary>
 public sealed class Log
 {
+    /// <summary>Size at which the log file is rotated (the previous one is kept as NAME.1).</summary>
+    public const long DefaultRotateBytes = 1 << 20;
+
     private readonly List<LogLine> lines = [];
     private readonly object gate = new();
-    private StreamWriter? file;
+    private LogFile? file;
 
     public Log(bool toStandardError = false, int keep = 5000)
     {
@@ -41,17 +55,45 @@ public sealed class Log
 
     public IEnumerable<LogLine> Errors => Lines.Where(l => l.Level == LogLevel.Error);
 
-    /// <summary>Also appends every line to this file; failure to open it is logged and otherwise ignored.</summary>
-    public void WriteTo(string path)
+    /// <summary>The file lines are appended to, or null.</summary>
+    public string? FilePath => file?.Path;
+
+    /// <summary>
+    /// Also appends every line to this file (rotated at <paramref name="rotateBytes"/>); failure to open it is
+    /// logged and otherwise ignored.
+    /// </summary>
+    public void WriteTo(string path, long rotateBytes = DefaultRotateBytes)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var opened = LogFile.Open(full, rotateBytes);
+            lock (gate)
+            {
+                file?.Dispose();
+                file = opened;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Warning($"Log file {path} cannot be written ({e.Message}); logging to standard error only.");
+        }
+    }
+
+    /// <summary>Debug lines are dropped unless this is on (off by default: a per-frame line would fill the log file).</summary>
+    public bool DebugEnabled { get; set; }
+
+    /// <summary>Writes a debug line when <see cref="DebugEnabled"/> (callers building costly text test it first).</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>Stops writing to the file.</summary>
+    public void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
         }
     }
 
@@ -61,24 +103,48 @@ public sealed class Log
 
     public void Write(LogLevel level, string text)
     {
+        if (level == LogLevel.Debug && !DebugEnabled) return;
+        text = Escape(text);
         var line = new LogLine(level, text, (float)Environment.TickCount64 / 1000f);
+        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
         lock (gate)
         {
             lines.Add(line);
             if (lines.Count > Keep) lines.RemoveRange(0, lines.Count - Keep);
-        }
-        var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-        if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine(prefix + text);
-        try
-        {
-            file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {text}");
-        }
-        catch (IOException)
-        {
-            file = null;
+            if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine(prefix + text);
+            try
+            {
+                file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {text}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file?.Dispose();
+                file = null;
+            }
         }
         LineWritten?.Invoke(line);
     }
+
+    /// <summary>The text with control characters (and the Unicode line separators) written as escapes.</summary>
+    public static string Escape(string text)
+    {
+        var clean = true;
+        foreach (var c in text)
+            if (NeedsEscape(c)) { clean = false; break; }
+        if (clean) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (!NeedsEscape(c)) sb.Append(c);
+            else if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
 
     public void Clear()
     {

@@ -16,11 +16,18 @@ public sealed class ObjectTemplate
 
     public string Name { get; }
 
+    /// <summary>
+    /// The tag every copy's root gets (the recipe's own tag when left untagged), so that whoever counts copies by
+    /// tag can know it before any copy exists.
+    /// </summary>
+    public string Tag { get; init; } = SceneObject.Untagged;
+
     internal SceneObject Build(Engine engine)
     {
         var root = recipe(engine);
         if (root.Transform.Parent is not null)
             throw new InvalidOperationException($"Template \"{Name}\" must return the root of the tree it builds.");
+        if (Tag != SceneObject.Untagged) root.Tag = Tag;
         return root;
     }
 

@@ -14,6 +14,8 @@ public sealed class SceneManager
     private Scene? buildingScene;
     private IEnumerator<float>? buildSteps;
     private SceneLoad? buildingLoad;
+    private long buildStarted;
+    private int buildFrames;
 
     internal SceneManager(Engine engine)
     {
@@ -173,6 +175,8 @@ public sealed class SceneManager
         buildingScene = new Scene(e.Name, e.Index);
         buildingLoad = load;
         buildSteps = e.Builder(engine).GetEnumerator();
+        buildStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        buildFrames = 0;
     }
 
     private void AdvanceBuild()
@@ -180,6 +184,7 @@ public sealed class SceneManager
         var previous = engine.SceneForNewObjects;
         engine.SceneForNewObjects = buildingScene;
         bool more;
+        buildFrames++;
         try
         {
             more = buildSteps!.MoveNext();
@@ -196,9 +201,13 @@ public sealed class SceneManager
         buildSteps = null;
         buildingScene = null;
         buildingLoad = null;
+        var switching = System.Diagnostics.Stopwatch.GetTimestamp();
         SwitchTo(scene);
         load.Progress = 1f;
         load.IsDone = true;
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(buildStarted).TotalMilliseconds;
+        var switchMs = System.Diagnostics.Stopwatch.GetElapsedTime(switching).TotalMilliseconds;
+        engine.Log.Info($"Scene \"{scene.Name}\" built in {ms:0} ms over {buildFrames} frames, {switchMs:0} ms of it going live (asynchronous load).");
     }
 
     private void AbandonBuild()

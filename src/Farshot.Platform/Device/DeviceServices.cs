@@ -75,12 +75,7 @@ public sealed class DeviceServices
     /// </summary>
     public bool OpenUrl(string? address)
     {
-        var text = address?.Trim();
-        if (string.IsNullOrEmpty(text)
-            || text.Any(char.IsControl)
-            || !Uri.TryCreate(text, UriKind.Absolute, out var uri)
-            || !OpenableSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)
-            || string.IsNullOrEmpty(uri.Host))
+        if (!IsOpenable(address, out var text, out _))
         {
             engine.Log.Warning($"Not opening \"{address}\": only absolute http, https and market addresses are opened.");
             return false;
@@ -103,6 +98,68 @@ public sealed class DeviceServices
         }
         engine.Log.Info($"Opened \"{text}\" with {info.FileName}.");
         return true;
+    }
+
+    /// <summary>
+    /// Whether <see cref="OpenUrl"/> would hand the address to something that can open it: the address is one it
+    /// accepts, and its scheme is the web's or one the system has a handler for (<see cref="SchemeHandlerProbe"/>).
+    /// Store addresses ("market:") usually have no handler on a desktop.
+    /// </summary>
+    public bool CanOpenUrl(string? address)
+    {
+        if (!IsOpenable(address, out _, out var uri)) return false;
+        var scheme = uri.Scheme.ToLowerInvariant();
+        return scheme is "http" or "https" || SchemeHandlerProbe(scheme);
+    }
+
+    /// <summary>Whether the system has a handler for a scheme other than http and https; replaceable for tests.</summary>
+    public Func<string, bool> SchemeHandlerProbe { get; set; } = HasSchemeHandler;
+
+    private static bool IsOpenable(string? address, out string text, out Uri uri)
+    {
+        text = address?.Trim() ?? "";
+        uri = null!;
+        return text.Length > 0
+            && !text.Any(char.IsControl)
+            && Uri.TryCreate(text, UriKind.Absolute, out uri!)
+            && OpenableSchemes.Contains(uri.Scheme, StringComparer.OrdinalIgnoreCase)
+            && !string.IsNullOrEmpty(uri.Host);
+    }
+
+    /// <summary>
+    /// On Linux, asks the desktop's MIME database for the scheme's default handler (a quick, read-only query);
+    /// elsewhere the system opener is trusted to know.
+    /// </summary>
+    private static bool HasSchemeHandler(string scheme)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (scheme.Length == 0 || !scheme.All(c => c is >= 'a' and <= 'z' or >= '0' and <= '9' or '+' or '-' or '.')) return false;
+        var info = new ProcessStartInfo("xdg-mime")
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        info.ArgumentList.Add("query");
+        info.ArgumentList.Add("default");
+        info.ArgumentList.Add("x-scheme-handler/" + scheme);
+        try
+        {
+            using var process = Process.Start(info);
+            if (process is null) return false;
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(2000))
+            {
+                process.Kill();
+                return false;
+            }
+            return process.ExitCode == 0 && output.Wait(500) && output.Result.Trim().Length > 0;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return false;
+        }
     }
 
     private static void StartWithoutShell(ProcessStartInfo info)

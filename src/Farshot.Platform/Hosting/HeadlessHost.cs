@@ -10,7 +10,18 @@ public sealed class HeadlessHost
     {
         Engine = new Engine(options ?? new EngineOptions { RethrowComponentExceptions = true });
         FrameDelta = frameDelta;
+        // A run without a window must never start the system's browser or store: addresses are recorded instead.
+        Engine.Device.StartProcess = info =>
+        {
+            OpenedAddresses.Add(info.ArgumentList.Count > 0 ? info.ArgumentList[^1] : info.Arguments);
+            Engine.Log.Info($"Headless: not opening \"{OpenedAddresses[^1]}\".");
+        };
+        // Every scheme counts as openable (nothing is opened anyway), so a run never asks the system for handlers.
+        Engine.Device.SchemeHandlerProbe = _ => true;
     }
+
+    /// <summary>Addresses the game asked the device to open, in order (a headless run opens none of them).</summary>
+    public List<string> OpenedAddresses { get; } = [];
 
     public Engine Engine { get; }
 

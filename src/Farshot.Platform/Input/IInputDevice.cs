@@ -41,6 +41,9 @@ public sealed class InputFrame
     /// <summary>The left button's press was taken away by the system (focus lost): it ends as cancelled.</summary>
     public bool PointerCanceled { get; set; }
 
+    /// <summary>The window has the keyboard and mouse focus; losing it releases a captured pointer.</summary>
+    public bool HasFocus { get; set; } = true;
+
     public void SetKey(Key key, bool held)
     {
         if (key != Key.None) KeysHeld[(int)key] = held;
@@ -69,5 +72,6 @@ public sealed class InputFrame
         Wheel = 0f;
         WindowSize = null;
         PointerCanceled = false;
+        HasFocus = true;
     }
 }

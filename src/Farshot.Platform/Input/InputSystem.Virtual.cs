@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Farshot.Platform;
 
 /// <summary>The named axes and buttons, computed once per frame from the keys, the mouse and the widgets.</summary>
@@ -92,19 +94,13 @@ public sealed partial class InputSystem
         horizontal.Update(this, dt);
         vertical.Update(this, dt);
 
-        if (routing.PadLive)
-        {
-            lookX = routing.PadAxes.X;
-            lookY = routing.PadAxes.Y;
-        }
-        else
-        {
-            lookX = mouseDelta.X * mouseAxisScale;
-            lookY = mouseDelta.Y * mouseAxisScale;
-        }
+        // A free pointer's movement is never look input: it is only the cursor travelling over the window.
+        var look = captured ? mouseDelta * mouseAxisScale : routing.PadLive ? routing.PadAxes : Vector2.Zero;
+        lookX = look.X;
+        lookY = look.Y;
 
         Array.Copy(virtualButtons, virtualButtonsBefore, virtualButtons.Length);
-        var mouseFire = GetMouseButton(MouseButton.Left) && !pointerTakenByInterface;
+        var mouseFire = GetMouseButton(MouseButton.Left) && (captured || !pointerTakenByInterface);
         virtualButtons[(int)VirtualButton.Fire1] = GetKey(Key.LeftControl) || mouseFire;
         virtualButtons[(int)VirtualButton.Fire2] = GetMouseButton(MouseButton.Right);
         virtualButtons[(int)VirtualButton.Jump] = GetKey(Key.Space);
@@ -112,4 +108,4 @@ public sealed partial class InputSystem
 }
 
 /// <summary>What the interface did with this frame's pointer: whether a widget holds the press, and the touch pad's axes.</summary>
-internal readonly record struct PointerRouting(bool PressTaken, bool PadLive, System.Numerics.Vector2 PadAxes);
+internal readonly record struct PointerRouting(bool PressTaken, bool PadLive, Vector2 PadAxes);

@@ -5,8 +5,8 @@ namespace Farshot.Platform;
 /// <summary>
 /// This frame's input: keys, mouse, the one touch the left button stands for, named axes and buttons.
 /// Polled in the frame's first step; everything read later in the frame sees the same state.
-/// Pointer presses go to the interface widgets first: a press a widget takes is not "Fire1", and while a
-/// touch pad is on screen "Mouse X"/"Mouse Y" report its drags instead of the mouse's movement.
+/// Pointer presses go to the interface widgets first: a press a widget takes is not "Fire1". "Mouse X"/"Mouse Y"
+/// report the mouse's movement only while the pointer is captured (mouse-look), else a touch pad's drags, else 0.
 /// </summary>
 public sealed partial class InputSystem : EngineSystem
 {
@@ -21,6 +21,7 @@ public sealed partial class InputSystem : EngineSystem
     private Vector2 lastTouchPosition;
     private Touch touch;
     private bool hasTouch;
+    private bool touchBegun;
     private bool cursorVisibleValue = true;
     private bool cursorLockedValue;
     private bool cursorDirty;
@@ -79,7 +80,7 @@ public sealed partial class InputSystem : EngineSystem
     /// <summary>Wheel notches turned this frame.</summary>
     public float mouseScrollDelta { get; private set; }
 
-    /// <summary>"Mouse X"/"Mouse Y" per pixel of mouse movement while no touch pad is on screen.</summary>
+    /// <summary>"Mouse X"/"Mouse Y" per pixel of mouse movement while the pointer is captured.</summary>
     public float mouseAxisScale { get; set; } = 0.1f;
 
     /// <summary>Fingers on the screen this frame: 1 while the left button is down and in the frame it is let go.</summary>
@@ -125,6 +126,8 @@ public sealed partial class InputSystem : EngineSystem
         {
             cursor.SetCursor(cursorVisibleValue, cursorLockedValue);
             cursorDirty = false;
+            // Locking or freeing the cursor moves it to the window's centre: that jump is not the player's movement.
+            skipDelta = true;
         }
         frame.Clear();
         device.Poll(frame);
@@ -140,9 +143,12 @@ public sealed partial class InputSystem : EngineSystem
         for (var i = 1; i < keys.Length; i++) keys[i] = frame.KeysHeld[i] || frame.KeysTapped[i];
         for (var i = 0; i < buttons.Length; i++) buttons[i] = frame.ButtonsHeld[i] || frame.ButtonsTapped[i];
 
+        // What something above the game (a test ad) takes never reaches the game; a press it takes away is cancelled.
+        var takenAway = Intercept(frame);
+
         // A cancelled press ends now, and a button the device still reports held stays ignored until let go.
         const int left = (int)MouseButton.Left;
-        var canceled = frame.PointerCanceled && buttonsBefore[left];
+        var canceled = frame.PointerCanceled && buttonsBefore[left] || takenAway;
         if (suppressLeft)
         {
             if (!frame.ButtonsHeld[left]) suppressLeft = false;
@@ -155,38 +161,54 @@ public sealed partial class InputSystem : EngineSystem
         }
 
         var position = new Vector2(frame.MousePosition.X, screen.Height - frame.MousePosition.Y);
-        mouseDelta = polledOnce ? position - mousePosition : Vector2.Zero;
+        mouseDelta = polledOnce && !skipDelta ? CapturedDelta(position - mousePosition) : Vector2.Zero;
+        skipDelta = false;
         mousePosition = position;
-        mouseScrollDelta = frame.Wheel;
+        mouseScrollDelta = InputCaptured ? 0f : frame.Wheel;
         polledOnce = true;
 
+        ReleaseOnKeysAndFocus();
         UpdateTouch(canceled);
         var routing = Engine.GetSystem<InterfaceSystem>()?.RoutePointer(this) ?? default;
-        if (GetMouseButtonDown(MouseButton.Left)) pointerTakenByInterface = routing.PressTaken;
+        if (GetMouseButtonDown(MouseButton.Left)) pointerTakenByInterface = !captured && routing.PressTaken;
+        // While the pointer is captured the left button fires; it presses nothing in the world.
+        RoutePointerToColliders(routing.PressTaken || captured);
+        UpdateCapture(routing);
         UpdateVirtualInputs(routing);
     }
 
     private void UpdateTouch(bool canceled)
     {
+        // A captured pointer's button is the trigger, not a finger on the screen.
+        if (captured)
+        {
+            hasTouch = false;
+            touchBegun = false;
+            lastTouchPosition = mousePosition;
+            return;
+        }
         var down = GetMouseButtonDown(MouseButton.Left);
         var held = GetMouseButton(MouseButton.Left);
         var up = GetMouseButtonUp(MouseButton.Left);
         var p = mousePosition;
+        // A press that began as the trigger of a captured pointer never becomes a touch, even once released.
         if (down)
         {
             touch = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
             hasTouch = true;
+            touchBegun = true;
         }
-        else if (held)
+        else if (held && touchBegun)
         {
             var d = p - lastTouchPosition;
             touch = new Touch(0, p, d, d == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved);
             hasTouch = true;
         }
-        else if (up)
+        else if (up && touchBegun)
         {
             touch = new Touch(0, p, p - lastTouchPosition, canceled ? TouchPhase.Canceled : TouchPhase.Ended);
             hasTouch = true;
+            touchBegun = false;
         }
         else
         {

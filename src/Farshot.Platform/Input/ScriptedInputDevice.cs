@@ -19,6 +19,7 @@ public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
     private readonly Queue<Action> script = new();
     private float wheel;
     private bool cancel;
+    private bool focusLost;
     private Screen screen = new();
 
     /// <summary>The window the pointer moves in: the engine's screen once the device is plugged in.</summary>
@@ -76,6 +77,9 @@ public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
         buttons[(int)MouseButton.Left] = false;
         cancel = true;
     }
+
+    /// <summary>The window loses the focus for one poll (another window was clicked), and has it back after.</summary>
+    public void LoseFocus() => focusLost = true;
 
     /// <summary>Converts an interface-space point to pointer pixels for the current window size.</summary>
     public Vector2 InterfaceToTouch(Vector2 point)
@@ -143,5 +147,7 @@ public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
         wheel = 0f;
         frame.PointerCanceled = cancel;
         cancel = false;
+        frame.HasFocus = !focusLost;
+        focusLost = false;
     }
 }

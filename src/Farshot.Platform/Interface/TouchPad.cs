@@ -12,6 +12,9 @@ public sealed class TouchPad : InterfaceRect
     /// <summary>Axis units per pixel of drag.</summary>
     public float sensitivity = 0.05f;
 
+    /// <summary>A click on the pad that does not drag captures the pointer for mouse-look (<see cref="InputSystem.CapturePointer"/>).</summary>
+    public bool clickCapturesPointer = true;
+
     /// <summary>Covers the whole window, whatever its rectangle says (the design area may not reach the window's sides).</summary>
     public bool fillsWindow;
 

@@ -6,8 +6,23 @@ namespace Farshot.Platform;
 
 public sealed partial class PhysicsWorld
 {
-    /// <summary>Collider pairs touching right now, by pair key. A pair may touch through several shape pairs (a box across two terrain triangles).</summary>
-    private readonly Dictionary<long, (Collider A, Collider B)> touching = [];
+    /// <summary>
+    /// A pair that parted less than this many seconds ago and has not moved apart since is still the same
+    /// touch when the physics engine makes its contact again: the library drops and re-creates the contact
+    /// record of a resting pair whenever the contact drifts a little, and each re-creation is no new touch.
+    /// </summary>
+    public const float ContactRejoinSeconds = 0.1f;
+
+    /// <summary>...and moved apart along the contact's normal by no more than this, in units. A bounce goes further.</summary>
+    public const float ContactRejoinDistance = 0.02f;
+
+    /// <summary>Collider pairs touching right now, by pair key, with the normal of their first contact. A pair may touch through several shape pairs (a box across two terrain triangles).</summary>
+    private readonly Dictionary<long, (Collider A, Collider B, Vector3 Normal)> touching = [];
+
+    /// <summary>Pairs that parted within <see cref="ContactRejoinSeconds"/>: when they parted, where they stood apart and along what normal.</summary>
+    private readonly Dictionary<long, Parting> parted = [];
+
+    private readonly record struct Parting(Collider A, Collider B, float At, Vector3 Offset, Vector3 Normal);
 
     /// <summary>Pairs that started touching during the current step, with what the contact looked like then.</summary>
     private List<NewContact> newContacts = [];
@@ -21,10 +36,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Delivers each pair's contact begin once, to both sides, after the step that made it.</summary>
     public override void AfterPhysicsStep()
     {
+        if (parted.Count > 0) ForgetPartedPairs();
         if (maybeEnded.Count > 0)
         {
             foreach (var key in maybeEnded)
-                if (touching.TryGetValue(key, out var pair) && !StillTouching(pair.A, pair.B)) touching.Remove(key);
+                if (touching.TryGetValue(key, out var pair) && !StillTouching(pair.A, pair.B))
+                {
+                    touching.Remove(key);
+                    parted[key] = new Parting(pair.A, pair.B, Engine.Time.FixedTime, Offset(pair.A, pair.B), pair.Normal);
+                }
             maybeEnded.Clear();
         }
         if (newContacts.Count == 0) return;
@@ -55,7 +75,7 @@ public sealed partial class PhysicsWorld
     {
         if (arbiter.Body1 != self || !Resolve(arbiter, out var c1, out var c2)) return;
         var key = PairKey(c1, c2);
-        if (!touching.TryAdd(key, (c1, c2))) return;
+        if (touching.ContainsKey(key)) return;
         ref var data = ref arbiter.Handle.Data;
         var point = (Vector3)arbiter.Body1.Position;
         var normal = Vector3.UnitY;
@@ -64,7 +84,29 @@ public sealed partial class PhysicsWorld
             point += slot.RelativePosition1;
             normal = slot.Normal;
         }
+        touching.Add(key, (c1, c2, normal));
+        if (parted.Remove(key, out var before) && StillClose(before)) return;
         newContacts.Add(new NewContact(c1, c2, point, normal, arbiter.Body1.Velocity, arbiter.Body2.Velocity));
+    }
+
+    /// <summary>Where the second collider's body stands from the first's.</summary>
+    private static Vector3 Offset(Collider a, Collider b)
+    {
+        var ba = a.Link?.Body;
+        var bb = b.Link?.Body;
+        return ba is null || bb is null ? Vector3.Zero : (Vector3)bb.Position - (Vector3)ba.Position;
+    }
+
+    /// <summary>The pair parted a moment ago and has not moved apart along its normal since: the same touch.</summary>
+    private bool StillClose(in Parting p) =>
+        Engine.Time.FixedTime - p.At <= ContactRejoinSeconds
+        && MathF.Abs(Vector3.Dot(Offset(p.A, p.B) - p.Offset, p.Normal)) <= ContactRejoinDistance;
+
+    /// <summary>Pairs that waited too long or moved apart (a bounce) will ring again when they next touch.</summary>
+    private void ForgetPartedPairs()
+    {
+        foreach (var (key, p) in parted)
+            if (!StillClose(p)) parted.Remove(key);
     }
 
     private void OnEndCollide(JBody self, Arbiter arbiter)
@@ -124,8 +166,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Shapes leaving the simulation drop their contacts without an end event; forget the collider's pairs.</summary>
     private void PurgeContacts(Collider c)
     {
-        if (touching.Count == 0) return;
         foreach (var (key, pair) in touching)
             if (pair.A == c || pair.B == c) touching.Remove(key);
+        foreach (var (key, p) in parted)
+            if (p.A == c || p.B == c) parted.Remove(key);
     }
 }

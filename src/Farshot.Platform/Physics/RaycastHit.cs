@@ -17,6 +17,12 @@ public readonly struct RaycastHit
         this.rigidbody = rigidbody;
     }
 
+    /// <summary>
+    /// A record of a place without a collider (what a ray that met nothing reports as "here"): its
+    /// <see cref="collider"/> is null, as in a default record.
+    /// </summary>
+    public static RaycastHit At(Vector3 point, Vector3 normal = default, float distance = 0f) => new(point, normal, distance, null!, null);
+
     /// <summary>Where the ray met the surface (the ray's origin when it starts inside a solid).</summary>
     public Vector3 point { get; }
 

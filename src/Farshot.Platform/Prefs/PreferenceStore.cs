@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -6,51 +5,66 @@ namespace Farshot.Platform;
 
 /// <summary>
 /// Key-value store of integers and floats that outlives the process. A file-backed store writes every change
-/// to disk at once (temp file, flush, rename), so a crash never leaves a half-written file behind.
+/// to disk at once (<see cref="StoreFile.WriteAtomically"/>), so a crash never leaves a half-written file
+/// behind. A file it cannot read as its own is moved aside, never overwritten (see the reading half).
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Log log;
+    private readonly Func<DateTime> clock;
     private bool writeFailed;
 
-    private PreferenceStore(string? path, Log log)
+    private PreferenceStore(string? path, Log log, Func<DateTime>? clock)
     {
         FilePath = path;
+        TargetPath = path;
         this.log = log;
+        this.clock = clock ?? (() => DateTime.Now);
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? FilePath { get; }
 
-    public static PreferenceStore InMemory(Log log) => new(null, log);
+    /// <summary>The file actually written: <see cref="FilePath"/>, or the target when that is a link.</summary>
+    public string? TargetPath { get; private set; }
+
+    /// <summary>
+    /// True when the file could be neither read nor moved aside: it is left as it is, and this session's
+    /// progress lives in memory only.
+    /// </summary>
+    public bool MemoryOnly { get; private set; }
+
+    public static PreferenceStore InMemory(Log log) => new(null, log, null);
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
-    public static PreferenceStore Open(string path, Log log)
+    /// <param name="clock">Local time for the names of moved-aside copies; the tests fix it.</param>
+    public static PreferenceStore Open(string path, Log log, Func<DateTime>? clock = null)
     {
-        var store = new PreferenceStore(Path.GetFullPath(path), log);
+        var store = new PreferenceStore(Path.GetFullPath(path), log, clock);
         store.ReadFile();
         return store;
     }
 
-    /// <summary>The default location: $XDG_CONFIG_HOME/farshot/prefs.json, else ~/.config/farshot/prefs.json.</summary>
-    public static string DefaultPath()
-    {
-        var env = Environment.GetEnvironmentVariable("FARSHOT_PREFS");
-        if (!string.IsNullOrWhiteSpace(env)) return env;
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "farshot", "prefs.json");
-    }
+    /// <summary>
+    /// The default location: $FARSHOT_PREFS, else $XDG_CONFIG_HOME/farshot/prefs.json, else
+    /// $HOME/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path.
+    /// </summary>
+    public static string? DefaultPath(out string? problem) =>
+        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"), out problem);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out var v) ? v : defaultValue;
 
     public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key);
+
+    /// <summary>The stored integers, for checks over the whole store.</summary>
+    public IReadOnlyDictionary<string, int> Ints => ints;
+
+    /// <summary>The stored floats.</summary>
+    public IReadOnlyDictionary<string, float> Floats => floats;
 
     public void SetInt(string key, int value)
     {
@@ -59,8 +73,14 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Stores a float; infinity and NaN cannot be written to the file, so they are refused with a line.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            log.Warning($"Preferences: {value} for \"{key}\" is not a finite number; not stored.");
+            return;
+        }
         ints.Remove(key);
         floats[key] = value;
         Save();
@@ -78,103 +98,24 @@ public sealed class PreferenceStore
         Save();
     }
 
-    private void ReadFile()
-    {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        string text;
-        try
-        {
-            text = File.ReadAllText(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Preferences {FilePath} cannot be read ({e.Message}); starting with none.");
-            return;
-        }
-
-        JsonObject? root;
-        try
-        {
-            root = JsonNode.Parse(text) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            root = null;
-        }
-        if (root is null)
-        {
-            MoveAside();
-            return;
-        }
-
-        ReadSection(root, "ints", (k, node) =>
-        {
-            if (node is JsonValue v && v.TryGetValue<long>(out var l) && l is >= int.MinValue and <= int.MaxValue) ints[k] = (int)l;
-            else if (node is JsonValue d && d.TryGetValue<double>(out var dbl) && dbl == Math.Floor(dbl) && dbl is >= int.MinValue and <= int.MaxValue) ints[k] = (int)dbl;
-            else return false;
-            return true;
-        });
-        ReadSection(root, "floats", (k, node) =>
-        {
-            if (node is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d)) floats[k] = (float)d;
-            else return false;
-            return true;
-        });
-    }
-
-    private void ReadSection(JsonObject root, string section, Func<string, JsonNode?, bool> take)
-    {
-        if (!root.TryGetPropertyValue(section, out var node) || node is null) return;
-        if (node is not JsonObject obj)
-        {
-            log.Warning($"Preferences: \"{section}\" is not an object; ignored.");
-            return;
-        }
-        foreach (var (key, value) in obj)
-            if (!take(key, value))
-                log.Warning($"Preferences: value of \"{key}\" under \"{section}\" has the wrong type; ignored.");
-    }
-
-    private void MoveAside()
-    {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        try
-        {
-            File.Move(FilePath!, aside, overwrite: true);
-            log.Error($"Preferences {FilePath} could not be parsed; moved aside to {aside}; starting empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Preferences {FilePath} could not be parsed and could not be moved aside ({e.Message}); starting empty.");
-        }
-    }
-
     private void Save()
     {
-        if (FilePath is null) return;
+        if (TargetPath is null || MemoryOnly) return;
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
             ["floats"] = new JsonObject(floats.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
         };
         var bytes = JsonSerializer.SerializeToUtf8Bytes(root, JsonOptions);
-        var temp = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            StoreFile.WriteAtomically(TargetPath, bytes);
             writeFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!writeFailed)
-                log.Error($"Preferences cannot be written to {FilePath} ({e.Message}); keeping them in memory for this session.");
+                log.Error($"Preferences cannot be written to {TargetPath} ({e.Message}); keeping them in memory for this session.");
             writeFailed = true;
         }
     }

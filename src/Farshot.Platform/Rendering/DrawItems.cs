@@ -59,6 +59,9 @@ public sealed record TextStyle
     public TextAlign Align { get; init; } = TextAlign.UpperLeft;
     public bool WordWrap { get; init; }
     public bool Bold { get; init; }
+
+    /// <summary>A rim drawn around each glyph so the text reads over any background; transparent for none.</summary>
+    public Color Outline { get; init; } = Color.Clear;
 }
 
 /// <summary>One thing drawn in the overlay pass, recorded so tests can read what was drawn.</summary>

@@ -73,6 +73,7 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
         var nowFocused = Raylib.IsWindowFocused();
         if (focused && !nowFocused && leftHeld) frame.PointerCanceled = true;
         focused = nowFocused;
+        frame.HasFocus = nowFocused;
         leftHeld = frame.IsMouseButtonHeld(PointerButton.Left);
     }
 

@@ -32,10 +32,21 @@ internal sealed class FontCache : IDisposable
     public FontCache(Farshot.Platform.Log log)
     {
         this.log = log;
-        regular = Find("DejaVuSans.ttf");
-        bold = Find("DejaVuSans-Bold.ttf") ?? regular;
+        regular = Usable(Find("DejaVuSans.ttf"), "text uses the built-in font");
+        bold = Usable(Find("DejaVuSans-Bold.ttf"), regular is null ? "text uses the built-in font" : "bold text uses the regular face") ?? regular;
         codepoints = BuildCodepoints();
-        if (regular is null) log.Warning("DejaVu Sans not found; text uses the built-in font.");
+        if (regular is null && !warned) log.Warning("DejaVu Sans not found; text uses the built-in font.");
+    }
+
+    /// <summary>The font file, or null (with one line) when it would crash the rasteriser.</summary>
+    private string? Usable(string? path, string fallback)
+    {
+        if (path is null) return null;
+        var problem = FontCheck.Problem(path);
+        if (problem is null) return path;
+        log.Warning($"Font {path} {problem}; {fallback}.");
+        warned = true;
+        return null;
     }
 
     /// <summary>Line advance for text of <paramref name="size"/> pixels.</summary>

@@ -106,8 +106,18 @@ public sealed partial class RaylibRenderer
         var anchor = new Vector2(
             h switch { 0 => r.X, 1 => r.X + r.Width * 0.5f, _ => r.X + r.Width },
             v switch { 0 => r.Y, 1 => r.Y + r.Height * 0.5f, _ => r.Y + r.Height });
-        DrawTextBlock(text, anchor, size, style.Color, style.Align, style.Bold, style.WordWrap && r.Width > 0f ? r.Width : null);
+        float? wrap = style.WordWrap && r.Width > 0f ? r.Width : null;
+        if (style.Outline.A > 0f)
+        {
+            // The rim: the text drawn around its place first, then the text itself on top.
+            var rim = MathF.Max(1f, MathF.Round(size / 16f));
+            foreach (var (dx, dy) in RimOffsets)
+                DrawTextBlock(text, anchor + new Vector2(dx * rim, dy * rim), size, style.Outline, style.Align, style.Bold, wrap);
+        }
+        DrawTextBlock(text, anchor, size, style.Color, style.Align, style.Bold, wrap);
     }
+
+    private static readonly (float X, float Y)[] RimOffsets = [(-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f)];
 
     /// <summary>Size in pixels of text in an overlay style: its widest line by its line count (what the overlay lays out with).</summary>
     public Vector2 MeasureText(string text, TextStyle style)

@@ -50,7 +50,20 @@ public class CommandLineTests
     [InlineData("--frames", "--frames")]
     [InlineData("--width", "--width", "319")]
     [InlineData("--height", "--height", "100")]
-    [InlineData("--level", "--level", "-2")]
+    [InlineData("--level must be a level from 1 to 16, got -2", "--level", "-2")]
+    [InlineData("--level must be a level from 1 to 16, got 0", "--level", "0")]
+    [InlineData("--level must be a level from 1 to 16, got 17", "--level", "17")]
+    [InlineData("--level must be a level from 1 to 16, got 2147483647", "--level", "2147483647")]
+    [InlineData("--level is out of range, got \"99999999999\"", "--level", "99999999999")]
+    [InlineData("--level needs a whole number, got \"abc\"", "--level", "abc")]
+    [InlineData("--seed needs a whole number, got \"1.5\"", "--seed", "1.5")]
+    [InlineData("--width must be from 320 to 7680 pixels, got 100000", "--width", "100000")]
+    [InlineData("--height must be from 240 to 4320 pixels, got 32767", "--height", "32767")]
+    [InlineData("--width needs a whole number, got \"wide\\nerror: x\"", "--width", "wide\nerror: x")]
+    [InlineData("the file name must end in .png, got \"shot.jpg\"", "--frames", "2", "--screenshot", "shot.jpg")]
+    [InlineData("must end in .png", "--frames", "2", "--screenshot", "shot")]
+    [InlineData("cannot be used with --frames", "--render-bench", "--frames", "3")]
+    [InlineData("cannot be used with --scene, --level", "--render-bench", "--scene", "Shell", "--level", "2")]
     [InlineData("--screenshot needs --frames", "--screenshot", "x.png")]
     [InlineData("--headless", "--headless", "--frames", "5", "--screenshot", "x.png")]
     [InlineData("--headless needs --frames", "--headless")]
@@ -66,6 +79,9 @@ public class CommandLineTests
         Assert.Null(result.Options);
         Assert.Contains(expected, result.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("--help", result.Error, StringComparison.Ordinal);
+        // In words, on lines of its own: no type names, nothing the argument could forge.
+        Assert.DoesNotContain("System.", result.Error, StringComparison.Ordinal);
+        Assert.Equal(2, result.Error!.Split(Environment.NewLine).Length);
     }
 
     [Fact]
@@ -77,6 +93,18 @@ public class CommandLineTests
         Assert.Equal(0, result.ExitCode);
         foreach (var option in new[] { "--scene", "--level", "--frames", "--screenshot", "--headless", "--prefs", "--offline", "--seed", "--width", "--height", "--fullscreen" })
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_scene_one_can_start_and_the_list_is_what_is_registered()
+    {
+        var engine = new Farshot.Platform.Engine();
+        Launcher.RegisterScenes(engine);
+        Assert.Equal(engine.Scenes.Names, Launcher.SceneNames);
+
+        // The help text wraps its columns; compare it with its line breaks and indents taken out.
+        var help = string.Join(" ", CommandLine.HelpText().Split('\n', StringSplitOptions.TrimEntries));
+        foreach (var name in Launcher.SceneNames) Assert.Contains(name, help, StringComparison.Ordinal);
     }
 
     [Fact]

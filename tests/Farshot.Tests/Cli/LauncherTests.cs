@@ -22,8 +22,21 @@ public sealed class LauncherTests : IDisposable
         Assert.True(engine.Device.Offline);
         Assert.Equal((1024, 500, true), (launch.Width, launch.Height, launch.Fullscreen));
         Assert.Equal((1024, 500), (engine.Screen.Width, engine.Screen.Height));
-        Assert.Equal(engine.Scenes.Names.First(), launch.StartScene);
+        Assert.Equal("0_MainMenu", launch.StartScene);
         Assert.True(File.Exists(Path.Combine(folder, "farshot.log")));
+    }
+
+    [Fact]
+    public void The_players_volumes_and_the_debug_log_of_the_settings_reach_the_engine_before_the_first_scene()
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "musicVolume": 0.3, "effectsVolume": 0.6, "debugLog": true }""");
+
+        var launch = Launcher.Prepare(new LaunchOptions { PrefsPath = Prefs }, out _);
+
+        Assert.NotNull(launch);
+        Assert.Equal((0.3f, 0.6f), (launch.Engine.Audio.MusicVolume, launch.Engine.Audio.EffectsVolume));
+        Assert.True(launch.Engine.Log.DebugEnabled);
+        Assert.Equal("0_MainMenu", launch.StartScene);
     }
 
     [Fact]

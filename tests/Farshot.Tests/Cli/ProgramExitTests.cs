@@ -1,4 +1,7 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
+using Farshot.Platform;
 using Farshot.Tests.Window;
 
 namespace Farshot.Tests.Cli;
@@ -54,5 +57,221 @@ public sealed class ProgramExitTests : IDisposable
         var option = run.Run(["--frobnicate"], NoDisplay);
         Assert.Equal(2, option.ExitCode);
         Assert.Contains("--frobnicate", option.Error, StringComparison.Ordinal);
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    private int StoredLevel(string path)
+    {
+        using var prefs = JsonDocument.Parse(File.ReadAllText(path));
+        return prefs.RootElement.GetProperty("ints").GetProperty("levelConditions").GetInt32();
+    }
+
+    [Theory]
+    [InlineData("Wayland only", "WAYLAND_DISPLAY")]
+    [InlineData("a server that never answers", "did not answer")]
+    [InlineData("a server that refuses", "refused the connection (")]
+    [InlineData("no home folder", "--prefs")]
+    public void A_start_that_cannot_work_says_why_in_one_line_and_exits_2(string fault, string expected)
+    {
+        TcpListener? silent = null;
+        var environment = new Dictionary<string, string?>(NoDisplay);
+        string[] args = ["--frames", "3"];
+        switch (fault)
+        {
+            case "Wayland only":
+                environment["WAYLAND_DISPLAY"] = "wayland-0";
+                break;
+            case "a server that never answers":
+                // The kernel completes the connection into the backlog; nobody ever reads or replies.
+                silent = ListenOnSomeDisplayPort(out var number);
+                environment["DISPLAY"] = $"127.0.0.1:{number}";
+                break;
+            case "a server that refuses":
+                silent = ListenOnSomeDisplayPort(out var refusing);
+                _ = RefuseOneClient(silent);
+                environment["DISPLAY"] = $"127.0.0.1:{refusing}";
+                break;
+            case "no home folder":
+                environment["HOME"] = null;
+                environment["XDG_CONFIG_HOME"] = null;
+                environment["FARSHOT_PREFS"] = null;
+                args = ["--headless", "--frames", "3", "--scene", "Shell"];
+                break;
+        }
+        try
+        {
+            var result = run.Run(args, environment);
+
+            Assert.Equal(2, result.ExitCode);
+            var line = Assert.Single(Lines(result.Error));
+            Assert.Contains(expected, line, StringComparison.Ordinal);
+            if (fault != "no home folder") Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+            Assert.Equal("", result.Output);
+            // Nothing was left in the folder the game was started from.
+            Assert.Equal(["asound.conf"], Directory.GetFileSystemEntries(run.Folder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            silent?.Stop();
+        }
+    }
+
+    /// <summary>Answers one X client's connection set-up with a refusal and a reason, as a server without its cookie would.</summary>
+    private static async Task RefuseOneClient(TcpListener listener)
+    {
+        try
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var setup = new byte[12];
+            await stream.ReadExactlyAsync(setup);
+            var reason = "No protocol specified\n"u8.ToArray();
+            var padded = (reason.Length + 3) / 4 * 4;
+            var reply = new byte[8 + padded];
+            reply[0] = 0; // failed
+            reply[1] = (byte)reason.Length;
+            var little = setup[0] == (byte)'l';
+            void Put16(int at, int value)
+            {
+                reply[little ? at : at + 1] = (byte)value;
+                reply[little ? at + 1 : at] = (byte)(value >> 8);
+            }
+            Put16(2, 11);
+            Put16(4, 0);
+            Put16(6, padded / 4);
+            reason.CopyTo(reply, 8);
+            await stream.WriteAsync(reply);
+            await stream.FlushAsync();
+        }
+        catch (Exception e) when (e is SocketException or IOException or ObjectDisposedException)
+        {
+            // The test ends the listener; a client that never came is its own failure.
+        }
+    }
+
+    private static TcpListener ListenOnSomeDisplayPort(out int display)
+    {
+        for (display = 150; display < 900; display++)
+        {
+            var listener = new TcpListener(IPAddress.Loopback, 6000 + display);
+            try
+            {
+                listener.Start();
+                return listener;
+            }
+            catch (SocketException)
+            {
+                listener.Dispose();
+            }
+        }
+        throw new InvalidOperationException("No free X display port to listen on.");
+    }
+
+    [Theory]
+    [InlineData("unreadable")]
+    [InlineData("FIFO")]
+    [InlineData("repeated key")]
+    [InlineData("float out of range")]
+    public void A_damaged_store_never_stops_the_game_and_is_kept_aside(string kind)
+    {
+        var original = kind switch
+        {
+            "repeated key" => """{"ints":{"Level":5,"Level":5},"floats":{}}""",
+            "float out of range" => """{"ints":{"Level":5},"floats":{"Volume":1e39}}""",
+            _ => """{"ints":{"Level":9,"levelConditions":9},"floats":{}}""",
+        };
+        if (kind == "FIFO") System.Diagnostics.Process.Start("mkfifo", run.PrefsPath).WaitForExit();
+        else File.WriteAllText(run.PrefsPath, original);
+        if (kind == "unreadable" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(run.PrefsPath, UnixFileMode.None);
+
+        var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "4"], NoDisplay, unprivileged: true);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        var line = Assert.Single(Lines(result.Error));
+        Assert.Contains(kind == "float out of range" ? "skipped" : "moved aside", line, StringComparison.Ordinal);
+        Assert.Equal(4, StoredLevel(run.PrefsPath));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(run.Folder, "prefs.json.corrupt-*"));
+        if (kind == "FIFO") Assert.Equal(FileKind.Fifo, FileProbe.Kind(aside));
+        else Assert.Equal(original, File.ReadAllText(aside));
+        Assert.Single(File.ReadAllLines(run.PathIn("farshot.log")), l => l.Contains("prefs.json.corrupt-", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--level must be a level from 1 to 16", "--headless", "--frames", "3", "--level", "17")]
+    [InlineData("--level needs a whole number", "--headless", "--frames", "3", "--level", "x")]
+    [InlineData("--width must be from 320 to 7680", "--width", "2147483647")]
+    [InlineData("must end in .png", "--frames", "3", "--screenshot", "shot.jpg")]
+    [InlineData("cannot be used with --scene, --frames", "--render-bench", "--frames", "3", "--scene", "Shell")]
+    public void A_refused_command_line_touches_nothing_on_disk(string expected, params string[] args)
+    {
+        File.WriteAllText(run.PrefsPath, """{"ints":{"Level":5},"floats":{}}""");
+
+        var result = run.Run(args, NoDisplay);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(expected, result.Error, StringComparison.Ordinal);
+        Assert.Equal(2, Lines(result.Error).Length);
+        Assert.Equal(["asound.conf", "prefs.json"], Directory.GetFileSystemEntries(run.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal("""{"ints":{"Level":5},"floats":{}}""", File.ReadAllText(run.PrefsPath));
+    }
+
+    [Fact]
+    public void An_unreadable_store_in_a_folder_that_cannot_change_is_never_overwritten()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = run.PathIn("locked");
+        Directory.CreateDirectory(folder);
+        var prefs = Path.Combine(folder, "prefs.json");
+        const string original = """{"ints":{"Level":9,"levelConditions":9},"floats":{}}""";
+        File.WriteAllText(prefs, original);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "4", "--prefs", prefs], NoDisplay, unprivileged: true);
+
+            Assert.True(result.ExitCode == 0, result.Error);
+            Assert.Single(Lines(result.Error), l => l.Contains("memory only", StringComparison.Ordinal));
+            Assert.Equal([prefs], Directory.GetFileSystemEntries(folder));
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead);
+            Assert.Equal(original, File.ReadAllText(prefs));
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "/dev/zero", "memory only")]
+    [InlineData("settings.json", "/dev/zero", "using the defaults")]
+    [InlineData("prefs.json", "/dev/full", "memory only")]
+    public void A_store_or_settings_file_that_is_a_device_is_never_read_or_written(string file, string device, string expected)
+    {
+        File.CreateSymbolicLink(run.PathIn(file), device);
+
+        var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "2"], NoDisplay);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains(expected, Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
+        Assert.Equal(FileKind.Link, FileProbe.Kind(run.PathIn(file)));
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".corrupt-", StringComparison.Ordinal) || e.Contains(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Games_started_at_once_on_one_store_keep_every_log_line_whole_and_the_store_readable()
+    {
+        var results = Enumerable.Range(1, 4).AsParallel().WithDegreeOfParallelism(4)
+            .Select(level => run.Run(["--headless", "--scene", "Shell", "--frames", "30", "--level", $"{level}"], NoDisplay))
+            .ToList();
+
+        Assert.All(results, r => Assert.True(r.ExitCode == 0 && r.Error.Length == 0, r.Error));
+        var lines = File.ReadAllLines(run.PathIn("farshot.log"));
+        Assert.Equal(4, lines.Count(l => l.Contains("Info    Farshot starting: prefs ", StringComparison.Ordinal)));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (Info|Warning|Error) ", l));
+        Assert.InRange(StoredLevel(run.PrefsPath), 1, 4);
+        Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".tmp", StringComparison.Ordinal));
     }
 }

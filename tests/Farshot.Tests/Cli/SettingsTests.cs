@@ -63,4 +63,63 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((1280, 900), (s.WindowWidth, s.WindowHeight));
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("windowWidth", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_ads_settings_are_read_and_a_null_unit_list_keeps_the_default()
+    {
+        var s = Load("""
+            { "adsEnabled": false, "bannerId": "b", "interstitialIds": ["i1", "i2", "i3"], "rewardedId": "r",
+              "rewardedVideoId": "v", "storeWebUrl": "https://store.example.org/farshot" }
+            """);
+        Assert.Equal((false, "b", "r", "v", "https://store.example.org/farshot"), (s.AdsEnabled, s.BannerId, s.RewardedId, s.RewardedVideoId, s.StoreWebUrl));
+        Assert.Equal(["i1", "i2", "i3"], s.InterstitialIds);
+        Assert.Equal(new GameSettings().InterstitialIds, Load("""{ "interstitialIds": null }""").InterstitialIds);
+    }
+
+    [Fact]
+    public void A_window_larger_than_any_screen_is_brought_down_to_the_largest_size_with_a_warning()
+    {
+        var s = Load("""{ "windowWidth": 2147483647, "windowHeight": 32767 }""");
+        Assert.Equal((GameSettings.MaxWidth, GameSettings.MaxHeight), (s.WindowWidth, s.WindowHeight));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("2147483647×32767 is outside 320×240 to 7680×4320; using 7680×4320", line.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/full")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void A_settings_file_that_is_no_regular_file_is_never_read_and_gives_the_defaults(string kind)
+    {
+        var path = Path.Combine(folder, GameSettings.FileName);
+        if (kind == "folder") Directory.CreateDirectory(path);
+        else if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else File.CreateSymbolicLink(path, kind);
+
+        var s = GameSettings.Load(path, log);
+
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("using the defaults", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Saving_writes_through_a_link_and_never_follows_one_at_the_temporary_name()
+    {
+        var real = Path.Combine(folder, "real-settings.json");
+        var victim = Path.Combine(folder, "victim.txt");
+        File.WriteAllText(real, """{ "musicVolume": 0.5 }""");
+        File.WriteAllText(victim, "keep me");
+        var path = Path.Combine(folder, GameSettings.FileName);
+        File.CreateSymbolicLink(path, real);
+        File.CreateSymbolicLink(StoreFile.TempName(real), victim);
+
+        var s = GameSettings.Load(path, log);
+        s.MusicVolume = 0.25f;
+        Assert.True(s.Save(log));
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(FileKind.Link, FileProbe.Kind(path));
+        Assert.Equal(0.25f, GameSettings.Load(path, new Log()).MusicVolume);
+    }
 }

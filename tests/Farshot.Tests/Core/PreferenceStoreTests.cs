@@ -31,7 +31,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(b.HasKey("Level"));
         Assert.False(b.HasKey("Policy"));
         Assert.Equal(3, b.GetInt("Missing", 3));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*.tmp*"));
     }
 
     [Fact]
@@ -49,17 +49,60 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_of_the_wrong_type_are_ignored_with_a_line()
+    public void Values_that_do_not_fit_their_type_are_skipped_with_one_line_and_the_original_is_kept_aside()
     {
         var path = Path.Combine(dir, "prefs.json");
-        File.WriteAllText(path, """{ "ints": { "Level": "three", "Policy": 1, "Big": 1e12 }, "floats": { "Volume": true } }""");
+        var original = """{ "ints": { "Level": "three", "Policy": 1, "Big": 1e12, "Whole": 4.0 }, "floats": { "Volume": true, "Huge": 1e39, "Music": 0.5 } }""";
+        File.WriteAllText(path, original);
         var log = new Log();
         var s = PreferenceStore.Open(path, log);
-        Assert.Equal(1, s.GetInt("Policy"));
-        Assert.False(s.HasKey("Level"));
-        Assert.False(s.HasKey("Big"));
-        Assert.False(s.HasKey("Volume"));
-        Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning));
+
+        Assert.Equal((1, 4, 0.5f), (s.GetInt("Policy"), s.GetInt("Whole"), s.GetFloat("Music")));
+        Assert.False(s.HasKey("Level") || s.HasKey("Big") || s.HasKey("Volume") || s.HasKey("Huge"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("4 values", line.Text, StringComparison.Ordinal);
+        Assert.Equal(original, File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"))));
+
+        // The store on disk now holds what fitted, so the next start finds nothing to skip (and copies nothing again).
+        var next = new Log();
+        Assert.Equal((1, 4, 0.5f), (PreferenceStore.Open(path, next).GetInt("Policy"), s.GetInt("Whole"), s.GetFloat("Music")));
+        Assert.Empty(next.Lines);
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+
+        // Writes go on as usual: a float out of range never reaches the file.
+        s.SetInt("Level", 2);
+        var again = PreferenceStore.Open(path, new Log());
+        Assert.Equal((2, 1, 0.5f), (again.GetInt("Level"), again.GetInt("Policy"), again.GetFloat("Music")));
+    }
+
+    [Fact]
+    public void Many_wrongly_typed_values_still_make_one_line()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var values = string.Join(",", Enumerable.Range(0, 20_000).Select(i => $"\"k{i}\":\"x\""));
+        File.WriteAllText(path, $"{{\"ints\":{{{values}}},\"floats\":{{}}}}");
+        var log = new Log();
+        PreferenceStore.Open(path, log);
+        Assert.Single(log.Lines);
+        Assert.Contains("20000 values", log.Lines[0].Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Infinity_and_NaN_are_refused_so_every_later_write_still_works()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var log = new Log();
+        var s = PreferenceStore.Open(path, log);
+        s.SetFloat("Volume", 0.25f);
+        s.SetFloat("Volume", float.PositiveInfinity);
+        s.SetFloat("Other", float.NaN);
+        s.SetInt("Level", 3);
+
+        Assert.Equal(0.25f, s.GetFloat("Volume"));
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        var again = PreferenceStore.Open(path, new Log());
+        Assert.Equal((3, 0.25f, false), (again.GetInt("Level"), again.GetFloat("Volume"), again.HasKey("Other")));
     }
 
     [Fact]

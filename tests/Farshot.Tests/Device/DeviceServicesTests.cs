@@ -89,4 +89,32 @@ public class DeviceServicesTests
         e.Device.Quit();
         Assert.True(e.QuitRequested);
     }
+
+    [Theory]
+    [InlineData("https://example.com/store", false, true)]
+    [InlineData("market://details?id=org.example", true, true)]
+    [InlineData("market://details?id=org.example", false, false)]
+    [InlineData("file:///etc/passwd", true, false)]
+    public void An_address_can_be_opened_when_it_is_allowed_and_its_scheme_has_a_handler(string address, bool handler, bool expected)
+    {
+        var (e, _) = Capturing();
+        var asked = new List<string>();
+        e.Device.SchemeHandlerProbe = scheme =>
+        {
+            asked.Add(scheme);
+            return handler;
+        };
+        Assert.Equal(expected, e.Device.CanOpenUrl(address));
+        Assert.DoesNotContain("https", asked);
+        Assert.DoesNotContain("file", asked);
+    }
+
+    [Fact]
+    public void A_headless_host_records_addresses_and_never_starts_the_system_opener()
+    {
+        var host = new HeadlessHost();
+        Assert.True(host.Engine.Device.OpenUrl("https://example.com/privacy"));
+        Assert.Equal(["https://example.com/privacy"], host.OpenedAddresses);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }

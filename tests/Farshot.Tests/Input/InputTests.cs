@@ -121,19 +121,22 @@ public class InputTests
         Assert.Equal(-InputSystem.AxisSensitivity * 0.02f, input.GetAxis("Horizontal"), 5);
     }
 
-    [Fact]
-    public void Mouse_axes_follow_the_mouse_without_a_touch_pad_and_the_wheel_is_its_own_axis()
+    [Theory]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 3f, -1f)]
+    public void The_mouse_is_look_input_only_while_the_pointer_is_captured_and_the_wheel_is_its_own_axis(bool captured, float lookX, float lookY)
     {
         var (host, input, device) = Make();
         device.MoveTo(new Vector2(200, 200));
+        if (captured) input.CapturePointer();
         host.Step();
         device.MoveBy(new Vector2(30, -10));
         device.Scroll(-1f);
         host.Step();
         Assert.Equal(new Vector2(230, 190), input.mousePosition);
         Assert.Equal(new Vector2(30, -10), input.mouseDelta);
-        Assert.Equal(3f, input.GetAxis("Mouse X"), 5);
-        Assert.Equal(-1f, input.GetAxis("Mouse Y"), 5);
+        Assert.Equal(lookX, input.GetAxis("Mouse X"), 5);
+        Assert.Equal(lookY, input.GetAxis("Mouse Y"), 5);
         Assert.Equal(-1f, input.GetAxis("Mouse ScrollWheel"));
         host.Step();
         Assert.Equal(0f, input.GetAxis("Mouse X"));

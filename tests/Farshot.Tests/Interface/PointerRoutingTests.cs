@@ -128,10 +128,10 @@ public class PointerRoutingTests
         Assert.True(f.Input.GetButtonDown("Fire1"));
         f.Host.Step();
         Assert.Equal(0, clicks);
-        // With the pad gone, the mouse turns the view again.
+        // With the pad gone and the pointer free, moving the mouse is not look input.
         f.Device.MoveBy(new Vector2(10, 0));
         f.Host.Step();
-        Assert.Equal(1f, f.Input.GetAxis("Mouse X"), 5);
+        Assert.Equal(0f, f.Input.GetAxis("Mouse X"));
 
         canvas.Enabled = true;
         f.Click(new Vector2(1f, 0f));

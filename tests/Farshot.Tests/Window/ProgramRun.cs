@@ -29,21 +29,39 @@ public sealed class ProgramRun : IDisposable
 
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "farshot.dll");
 
+    /// <summary>True when these tests run as root, which reads every file whatever its permissions say.</summary>
+    public static bool IsRoot => Environment.UserName == "root";
+
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
-    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="unprivileged">Run as the "nobody" user when the tests run as root (so file permissions count).</param>
+    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var dropRoot = unprivileged && IsRoot;
+        var info = new ProcessStartInfo(dropRoot ? "setpriv" : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Folder,
         };
+        if (dropRoot && !OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(Folder, (UnixFileMode)0b111_111_111);
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() }) info.ArgumentList.Add(a);
+        }
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["FARSHOT_PREFS"] = PrefsPath;
         info.Environment["XDG_CONFIG_HOME"] = Folder;
         info.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
+        if (dropRoot && !OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))
+        {
+            // xvfb-run's cookie file is readable by its owner only; the unprivileged run gets a copy of its own.
+            var copy = PathIn("Xauthority");
+            File.Copy(cookie, copy, overwrite: true);
+            File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+            info.Environment["XAUTHORITY"] = copy;
+        }
         if (environment is not null)
             foreach (var (key, value) in environment)
             {

@@ -73,6 +73,28 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void Without_a_scene_the_program_opens_on_the_main_menu_with_the_privacy_panel_on_a_fresh_store()
+    {
+        var png = Shoot("--frames", "90");
+        // The privacy panel's Accept button (accent orange) in the lower middle, over the dimmed panorama.
+        var accent = (Func<(byte R, byte G, byte B, byte A), bool>)(p => Near(p.R, 242, 20) && Near(p.G, 154, 24) && Near(p.B, 46, 30));
+        var accept = png.Find(accent, (640, 480, 1000, 600));
+        Assert.True(accept is { Count: > 3000 }, $"no Accept button in the lower middle: {accept}");
+        var shades = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 4)
+            for (var x = 0; x < png.Width; x += 4)
+            {
+                var (r, g, b, _) = png[x, y];
+                shades.Add((r >> 3) << 10 | (g >> 3) << 5 | (b >> 3));
+            }
+        Assert.True(shades.Count > 60, $"only {shades.Count} shades: the menu's picture is (nearly) flat");
+        // Consent is stored as the panel shows; acceptance is not.
+        var stored = File.ReadAllText(run.PrefsPath);
+        Assert.Contains("\"ConsentSet\": 1", stored);
+        Assert.DoesNotContain("\"Policy\"", stored);
+    }
+
+    [DisplayFact]
     public void A_camera_looking_along_z_sees_x_on_the_right_and_y_up_and_hides_back_faces()
     {
         var png = Shoot("--scene", "Test_Orientation", "--frames", "10");
@@ -118,7 +140,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [DisplayTheory]
-    [InlineData(900, 900)]
+    [InlineData(700, 700)]
     [InlineData(1200, 400)]
     public void The_interface_design_area_is_fitted_and_centred_in_any_window(int width, int height)
     {

@@ -29,13 +29,14 @@ public static class GamePlayScene
     /// </summary>
     public static IEnumerable<float> Build(Engine engine)
     {
-        var warming = Task.Run(Warm);
+        var warming = StartWarming();
         while (!warming.Wait(WarmWaitMilliseconds)) yield return 0.1f;
         var screen = BeginScreen(engine);
         OutdoorWorld.Build(engine);
         yield return 0.5f;
         var roots = LevelContent.Build(engine);
         FinishScreen(engine, screen, roots);
+        screen.Script.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Gameplay);
         yield return 0.7f;
         LevelTargets.Populate(engine, roots);
     }
@@ -43,11 +44,48 @@ public static class GamePlayScene
     // Long enough to finish at once when the meshes are ready, short enough not to stall a frame.
     private const int WarmWaitMilliseconds = 4;
 
+    private static readonly Lazy<Task> Warming = new(() => Task.Run(Warm));
+
+    /// <summary>
+    /// Starts making the world's meshes and the interface pictures on a worker, once per process. The menus call
+    /// it as they open, so the selection's 4 s wait before the load has them ready.
+    /// </summary>
+    public static Task StartWarming() => Warming.Value;
+
     private static void Warm()
     {
+        CompileAhead();
         OutdoorWorld.Warm();
         LevelContent.Warm();
         GameplayPanels.Warm();
+    }
+
+    /// <summary>
+    /// Compiles the game's and the engine's code now, on the worker: the first build of the scene otherwise pays
+    /// for compiling every builder and component it runs, on the main thread, in the frames of the load.
+    /// </summary>
+    private static void CompileAhead()
+    {
+        foreach (var assembly in new[] { typeof(GamePlayScene).Assembly, typeof(Engine).Assembly })
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition || type.IsInterface) continue;
+                const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                    try
+                    {
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                    }
+                    catch (Exception)
+                    {
+                        // A method the runtime cannot compile ahead (an interop stub, a missing optional dependency)
+                        // simply compiles when it is first called, as it would have anyway.
+                    }
+                }
+            }
     }
 
     /// <summary>
@@ -68,11 +106,15 @@ public static class GamePlayScene
         {
             Bullet = BulletArt.Template,
             ConfigureGun = g => g.SemiAuto = false,
+            // The level's ammunition is its whole supply: a reload would empty the clip and lose the level.
+            ReloadKey = false,
         });
         var gun = player.GetComponentInChildren<Gun>(includeInactive: true);
 
+        BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
+        GameplayHint.Build(engine);
 
         var clickObject = engine.CreateObject("Click");
         var click = clickObject.AddComponent<AudioSource>(a =>
@@ -92,9 +134,19 @@ public static class GamePlayScene
         script.gun = gun;
         script.click = click;
         script.touchpadCanvas = hud.TouchpadCanvas;
+        script.levelTexts = [hud.LevelText, .. panels.LevelLabels];
+        script.failLine = panels.FailLine;
 
         controller.gun = gun;
         controller.ammo = hud.AmmoText;
         return player;
     }
+
+    /// <summary>
+    /// The bullet camera of a level: always the ride behind the bullet. It is the one preset that shows a long
+    /// shot whole (the bullet leaving, closing in slowed almost to a stop, and the break), and it frames from the
+    /// bullet itself, so it reads the same on the first shot of a level as on the last.
+    /// </summary>
+    internal static Oru_ActionCamera BuildActionCamera(Engine engine) =>
+        ActionCameraRig.Build(engine, o => [o.AddComponent<AP_BulletFollowPreset>()], c => c.RandomIndex = false);
 }

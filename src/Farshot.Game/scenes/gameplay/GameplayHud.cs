@@ -7,6 +7,7 @@ namespace Farshot.Game;
 public sealed record GameplayHudParts(
     SceneObject TimerBg,
     TextLabel Timer,
+    TextLabel LevelText,
     SceneObject PauseButton,
     TextLabel TargetText,
     TextLabel AmmoText,
@@ -60,23 +61,26 @@ public static class GameplayHud
         InterfaceKit.Picture(engine, "Icon", timerBg, new Vector2(-0.44f, 0f), new Vector2(0.2f, 0.2f), PanelArt.Icon("clock"), PanelArt.Accent, order: 1);
         var timer = InterfaceKit.Label(engine, "Timer", timerBg, new Vector2(0.1f, 0f), "00:00", 0.21f);
         timer.SceneObject.AddComponent<TimeHandler>();
+        var levelText = InterfaceKit.Label(engine, "Level", timerBg, new Vector2(0f, -0.3f), "", 0.11f, PanelArt.TextMuted);
 
         var pause = InterfaceKit.RoundButton(engine, "Pause", hud, new Vector2(PausePosition.X, GamePlayScript.ControlsHiddenY), PauseDiameter,
             PanelArt.RoundDark, "pause", 0.62f, script.btnPause);
 
-        var (targets, targetText) = Counter(engine, hud, "Targets", TargetsPosition, "bottle", "TARGETS");
-        var (ammoPanel, ammoText) = Counter(engine, hud, "Ammo", AmmoPosition, "ammo", "AMMO");
+        // The counters are not among the hidden controls: they keep counting through the pause and the outcome.
+        var (_, targetText) = Counter(engine, hud, "Targets", TargetsPosition, "bottle", "TARGETS");
+        var (_, ammoText) = Counter(engine, hud, "Ammo", AmmoPosition, "ammo", "AMMO");
 
         var fire = InterfaceKit.RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, PanelArt.RoundAccent, "fire", 0.5f, script.btn_fire);
         var zoom = InterfaceKit.RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, PanelArt.RoundDark, "zoom", 0.56f, script.btn_zoom);
+        hud.AddComponent<HideUnderActionView>();
         hud.AddComponent<HudOverScope>(h =>
         {
             h.gun = gun;
             h.hud = hud;
         });
 
-        return new GameplayHudParts(timerBg, timer, pause.SceneObject, targetText, ammoText, fire, zoom, touchCanvas, pad,
-            [targets, ammoPanel, fire.SceneObject, zoom.SceneObject]);
+        return new GameplayHudParts(timerBg, timer, levelText, pause.SceneObject, targetText, ammoText, fire, zoom, touchCanvas, pad,
+            [fire.SceneObject, zoom.SceneObject]);
     }
 
     /// <summary>A small bar with an icon, a caption and a number on the right.</summary>

@@ -12,7 +12,9 @@ public sealed record GameplayPanelParts(
     SceneObject Win,
     SceneObject Level1,
     SceneObject Loading,
-    SceneObject LoadingAd);
+    SceneObject LoadingAd,
+    TextLabel[] LevelLabels,
+    TextLabel FailLine);
 
 /// <summary>
 /// Builds the gameplay panels: a dimmed backdrop, a rounded dark card with a large title, a line of text and
@@ -45,7 +47,7 @@ public static class GameplayPanels
             [("Resume", "play", true, script.btnResume), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
         var timeOver = Panel(engine, root, "TimeOver", new Vector2(0f, OutcomeWaitY), "TIME OVER", "The clock ran out before the last target fell.",
             [("Replay", "replay", true, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
-        var gameOver = Panel(engine, root, "GameOver", new Vector2(0f, OutcomeWaitY), "LEVEL FAILED", "Out of rounds, or a bomb went off.",
+        var gameOver = Panel(engine, root, "GameOver", new Vector2(0f, OutcomeWaitY), "LEVEL FAILED", GamePlayScript.FailLine(LevelLoss.OutOfAmmo),
             [("Replay", "replay", true, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
         var complete = Panel(engine, root, "LevelComplete", new Vector2(0f, OutcomeWaitY), "LEVEL COMPLETE", "Every target down. The next range is open.",
             [("Next", "next", true, script.btnNextLevel), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
@@ -58,18 +60,21 @@ public static class GameplayPanels
         var loading = LoadingPanel(engine, loadingRoot, "Loading", null);
         var loadingAd = LoadingPanel(engine, loadingRoot, "LoadingAd", "A short ad may play first.");
 
-        return new GameplayPanelParts(pause, timeOver, gameOver, complete, win, level1, loading, loadingAd);
+        TextLabel[] levels = [.. new[] { pause, timeOver, gameOver, complete, win }.Select(p => p.Level)];
+        return new GameplayPanelParts(pause.Panel, timeOver.Panel, gameOver.Panel, complete.Panel, win.Panel, level1, loading, loadingAd,
+            levels, gameOver.Line);
     }
 
-    private static SceneObject Panel(Engine engine, SceneObject parent, string name, Vector2 waitAt, string title, string line,
+    private static (SceneObject Panel, TextLabel Level, TextLabel Line) Panel(Engine engine, SceneObject parent, string name, Vector2 waitAt, string title, string line,
         (string Text, string Icon, bool Main, Action Click)[] buttons)
     {
         var panel = InterfaceKit.Node(engine, name, parent, waitAt);
         Backdrop(engine, panel);
         InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize, PanelArt.Card, order: 1);
         InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.34f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
+        var level = InterfaceKit.Label(engine, "Level", panel, new Vector2(0f, 0.86f), "", 0.09f, PanelArt.Accent);
         InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.6f), title, title.Length > 14 ? 0.22f : 0.27f);
-        InterfaceKit.Label(engine, "Line", panel, new Vector2(0f, 0.12f), line, 0.1f, PanelArt.TextMuted);
+        var lineLabel = InterfaceKit.Label(engine, "Line", panel, new Vector2(0f, 0.12f), line, 0.1f, PanelArt.TextMuted);
 
         var spacing = 1.1f;
         var x0 = -(buttons.Length - 1) * spacing * 0.5f;
@@ -78,7 +83,7 @@ public static class GameplayPanels
             var (text, icon, main, click) = buttons[i];
             InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
         }
-        return panel;
+        return (panel, level, lineLabel);
     }
 
     /// <summary>The how-to-play card; its OK button sends it away.</summary>
@@ -90,7 +95,7 @@ public static class GameplayPanels
         InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.78f), "HOW TO PLAY", 0.24f);
         string[] lines =
         [
-            "Drag anywhere to aim.",
+            "Click the view to aim with the mouse, or drag to aim.",
             "Zoom to look through the scope, then Fire.",
             "Break the bottles and melons before time runs out.",
             "Never hit a bomb. Every round counts.",

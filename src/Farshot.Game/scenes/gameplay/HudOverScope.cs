@@ -26,7 +26,7 @@ public sealed class HudOverScope : Component
 
     protected override void OnOverlay()
     {
-        if (gun is not { Zooming: true }) return;
+        if (gun is not { Zooming: true } || gun.NormalCamera is { Enabled: false }) return;
         var overlay = Engine.Overlay;
         var screen = Engine.Screen;
         var scale = screen.PixelsPerUnit;

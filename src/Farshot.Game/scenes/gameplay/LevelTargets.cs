@@ -40,6 +40,7 @@ public static class LevelTargets
             var layout = LevelLayout.For(i + 1);
             AddStandReceivers(root, layout);
             foreach (var spot in Plan(layout.Level)) Place(engine, root, spot);
+            LevelRigs.Build(engine, root, layout);
         }
     }
 
@@ -58,13 +59,19 @@ public static class LevelTargets
     /// </summary>
     public static float TargetScale(int level) => MathF.Round(1.6f - 0.4f * (level - 1) / 15f, 2);
 
-    /// <summary>What goes where in <paramref name="level"/>, in the coordinates of its content root.</summary>
+    /// <summary>
+    /// What stands on the stands of <paramref name="level"/>, in the coordinates of its content root: the level's
+    /// count of targets less those its rigs carry and those only a generator makes; stands holding a rig get none.
+    /// </summary>
     public static IReadOnlyList<TargetSpot> Plan(int level)
     {
         var layout = LevelLayout.For(level);
-        var count = LevelTable.Get(level)!.Target;
+        var motion = LevelMotion.For(level);
+        var count = LevelTable.Get(level)!.Target - motion.RigTargets - motion.GeneratedToWin;
         var bombs = BombsPerLevel[level - 1];
-        var stands = layout.Stands;
+        var rigStands = motion.RigStands.ToHashSet();
+        var standIndex = Enumerable.Range(0, layout.Stands.Count).Where(i => !rigStands.Contains(i)).ToArray();
+        var stands = standIndex.Select(i => layout.Stands[i]).ToList();
         var scale = TargetScale(level);
         var random = new Random(4409 * level);
 
@@ -107,14 +114,14 @@ public static class LevelTargets
             {
                 if (k == bombSlot)
                 {
-                    spots.Add(new TargetSpot(DamageManager.BombTag, GlassColour.Green, scale, slots[k], i, false));
+                    spots.Add(new TargetSpot(DamageManager.BombTag, GlassColour.Green, scale, slots[k], standIndex[i], false));
                     continue;
                 }
                 var melon = counted % 3 == 2 && melonFits;
                 var glass = (GlassColour)((counted / 3 + counted) % 3);
                 var coverable = stands[i].Kind is StandKind.Table or StandKind.Crate or StandKind.Barrel;
                 var covered = level >= 9 && coverable && !melon && random.NextDouble() < (level - 6) / 20.0;
-                spots.Add(new TargetSpot(melon ? DamageManager.MelonTag : DamageManager.BottleTag, glass, scale, slots[k], i, covered));
+                spots.Add(new TargetSpot(melon ? DamageManager.MelonTag : DamageManager.BottleTag, glass, scale, slots[k], standIndex[i], covered));
                 counted++;
             }
         }

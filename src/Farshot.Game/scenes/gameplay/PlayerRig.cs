@@ -25,6 +25,9 @@ public sealed class PlayerRigSettings
 
     /// <summary>The desktop and touch-pad input component; off for set-ups that drive the rig themselves.</summary>
     public bool WithInput { get; init; } = true;
+
+    /// <summary>R reloads the rifle; off where the ammunition given is the whole supply.</summary>
+    public bool ReloadKey { get; init; } = true;
 }
 
 /// <summary>
@@ -97,7 +100,11 @@ public static class PlayerRig
             settings.ConfigureLook?.Invoke(c);
         });
         player.AddComponent<GunHanddle>(h => h.FPScamera = viewCamera);
-        if (settings.WithInput) player.AddComponent<FPSInputController>();
+        if (settings.WithInput)
+        {
+            player.AddComponent<FPSInputController>(i => i.reloadKey = settings.ReloadKey);
+            player.AddComponent<BreathIndicator>();
+        }
 
         player.SetActive(true);
         return player;

@@ -44,6 +44,7 @@ public sealed class RangeHud : Component
 
         var hud = InterfaceKit.Node(engine, "HUD", null, Vector2.Zero);
         hud.AddComponent<Canvas>();
+        hud.AddComponent<HideUnderActionView>();
         RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot());
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 
@@ -77,12 +78,14 @@ public sealed class RangeHud : Component
     /// </summary>
     protected override void OnOverlay()
     {
-        if (gunHanddle?.CurrentGun is not { Zooming: true } gun) return;
+        if (gunHanddle?.CurrentGun is not { Zooming: true } gun || gun.NormalCamera is { Enabled: false }) return;
         var overlay = Engine.Overlay;
         DrawRound(overlay, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value);
         DrawRound(overlay, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value);
         var corner = Engine.Screen.InterfaceToPixels(new Vector2(-2.68f, 1.16f));
-        overlay.Label(new PixelRect(corner.X, corner.Y, 300f, 40f), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture), ReadoutStyle);
+        var s = Engine.Screen.OverlayScale;
+        overlay.Label(new PixelRect(corner.X, corner.Y, 300f * s, 40f * s), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture),
+            ReadoutStyle with { FontSize = ReadoutStyle.FontSize * s });
     }
 
     private void DrawRound(OverlaySystem overlay, Vector2 centre, float diameter, Texture disc, Texture icon)

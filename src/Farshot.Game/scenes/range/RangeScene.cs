@@ -43,7 +43,9 @@ public static class RangeScene
         var rig = PlayerRig.Build(engine, new Vector3(0f, Height(0f, 0f) + 0.95f, 0f), 0f,
             new PlayerRigSettings { Bullet = BulletArt.Template });
         LevelTargets.PopulateRange(engine, Height);
+        RangeFigures.Build(engine, Height);
         RangeHud.Build(engine, rig);
+        RangeTestRigs.Build(engine, rig, Height);
     }
 
     /// <summary>Ground height: a flat pad, a field rising gently toward the berm, wooded slopes on both sides.</summary>
@@ -76,6 +78,13 @@ public static class RangeScene
                 return Color.Lerp(Color.Lerp(baseColor, dry, slope), dirt, pad);
             },
             -260f, -60f, 520f, 520f, 64, 64);
+        var ground = engine.CreateObject("Terrain");
+        ground.AddComponent<Terrain>(t =>
+        {
+            t.heightAt = Height;
+            t.areaMin = new Vector2(-260f, -60f);
+            t.areaSize = new Vector2(520f, 520f);
+        });
         var material = new Material("range-ground");
         for (var i = 0; i < chunks.Count; i++)
         {

@@ -5,7 +5,7 @@ using Farshot.Platform.Assets;
 namespace Farshot.Game;
 
 /// <summary>
-/// The start scene until the game's own screens exist: a sunny field with a few lit shapes (one turning),
+/// The engine's show case (it was the start scene before the game's screens existed): a sunny field with a few lit shapes (one turning),
 /// a glass bottle, a warm point light and the camera looking over it; a button in the interface space that
 /// changes colour and clicks when pressed, and the frame rate in the overlay.
 /// </summary>

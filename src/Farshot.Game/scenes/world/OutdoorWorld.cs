@@ -75,6 +75,12 @@ public static class OutdoorWorld
             TextureScale = new Vector2(WorldShape.SizeX / 6f, WorldShape.SizeZ / 6f),
         };
         var terrain = engine.CreateObject("Terrain");
+        terrain.AddComponent<Terrain>(t =>
+        {
+            t.heightAt = WorldShape.Height;
+            t.areaMin = new Vector2(WorldShape.MinX, WorldShape.MinZ);
+            t.areaSize = new Vector2(WorldShape.SizeX, WorldShape.SizeZ);
+        });
         for (var i = 0; i < meshes.Terrain.Length; i++)
         {
             var chunk = engine.CreateObject("TerrainChunk" + i, terrain);

@@ -13,6 +13,9 @@ internal sealed class GameplayLevel
 {
     private GameplayLevel(HeadlessHost host) => Host = host;
 
+    /// <summary>The gameplay screen a host has already reached (by the road through the menus).</summary>
+    public static GameplayLevel Attach(HeadlessHost host) => new(host);
+
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public GamePlayScript Script => GamePlayScript.Static ?? throw new InvalidOperationException("The screen has not started.");
@@ -25,22 +28,24 @@ internal sealed class GameplayLevel
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
         Oru_SniperKit.ResetForTests();
-        AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", level);
         engine.Prefs.SetInt("Level", level);
-        AdsHook.Interstitials = new InterstitialRecorder(engine);
         GamePlayScene.Register(engine);
         host.Open(GamePlayScene.Name);
         host.Step();
         return new GameplayLevel(host);
     }
 
-    /// <summary>The unbroken counted targets of <paramref name="level"/>, nearest first.</summary>
-    public List<DamageManager> CountedTargets(int level, Vector3 from) =>
-        Content(level).GetComponentsInChildren<DamageManager>()
+    /// <summary>
+    /// The unbroken counted targets of the level being played, nearest first: those of its content and those its
+    /// generators have made so far (the other levels' content is switched off).
+    /// </summary>
+    public List<DamageManager> CountedTargets(Vector3 from) =>
+        Engine.FindObjectsOfType<DamageManager>()
             .Where(d => d.hp > 0 && d.Tag is DamageManager.BottleTag or DamageManager.MelonTag)
             .OrderBy(d => Vector3.Distance(d.Transform.Position, from))
             .ToList();
@@ -49,7 +54,10 @@ internal sealed class GameplayLevel
 /// <summary>
 /// A careful shooter for the tests: it turns the rig toward a target through the look controller, waits for the
 /// eased view and the shot's kick to settle and the bolt to be worked, holds over for drop and off for wind,
-/// checks that nothing stands in the bullet's path, and fires with the screen's Fire button.
+/// checks that nothing stands in the bullet's path, and fires with the screen's Fire button. A target in a
+/// turning box is shot when the box has opened; a moving one is led: the marksman works out where the target
+/// will be when the bullet gets there (from the tweens that move its holders, or from its flight under
+/// gravity), turns the view there at once, as steady hands would, and fires.
 /// </summary>
 internal sealed class Marksman
 {
@@ -80,6 +88,10 @@ internal sealed class Marksman
     {
         if (!WaitForRifle()) return false;
         Blocker = null;
+        // A generated target may have rolled off onto the ground and gone meanwhile.
+        if (Gone(target)) return false;
+        if (target.GetComponentInParent<BoxScript>() is not null) return ShootFromBox(target);
+        if (Motion.IsMoving(target)) return ShootMoving(target);
         foreach (var aim in AimPoints(target))
         {
             var direction = Solve(Eye, aim);
@@ -89,14 +101,67 @@ internal sealed class Marksman
                 Blocker ??= first is null ? "nothing" : $"{first.SceneObject.Name} at {first.Transform.Position}";
                 continue;
             }
-            if (!Settle(aim)) return false;
+            if (!Settle(aim) || Gone(target)) return false;
             game.Script.btn_fire();
             Shots++;
 
-            game.Host.StepUntil(() => target.hp <= 0, (int)(1.5f / game.Host.FrameDelta));
+            // The level's bullet camera shows the shot in slow motion: the hit, and the view and the clock coming
+            // back, take a few real seconds.
+            game.Host.StepUntil(() => target.hp <= 0, (int)(12f / game.Host.FrameDelta));
+            game.Host.StepUntil(() => !Oru_ActionCamera.ViewTaken(game.Engine) && game.Engine.Time.TimeScale == 1f, (int)(12f / game.Host.FrameDelta));
             return true;
         }
         return false;
+    }
+
+    private static bool Gone(DamageManager target) =>
+        target.IsDestroyed || !target.SceneObject.ActiveInHierarchy || target.GetComponent<CapsuleCollider>() is null;
+
+    /// <summary>Waits for the box to turn the target toward the shooter and shoots it while the box stands open.</summary>
+    private bool ShootFromBox(DamageManager target)
+    {
+        var capsule = target.GetComponent<CapsuleCollider>()!;
+        var box = target.GetComponentInParent<BoxScript>()!;
+        // Open, and not about to turn back within the shot: else wait for the next opening.
+        bool Open() => capsule.Enabled && Engine.Tweens.Of(box.SceneObject).All(t => !t.Begun && t.CreatedAt + t.DelaySeconds - Engine.Time.Time > 0.4f);
+        if (!game.Host.StepUntil(() => Open() || target.hp <= 0, (int)(6f / game.Host.FrameDelta))) return false;
+        if (target.hp <= 0) return false;
+        return ShootMoving(target);
+    }
+
+    /// <summary>
+    /// Leads a moving target: the aim is where the target will be when the bullet arrives, the view is put there
+    /// in one frame, and the shot goes in the next.
+    /// </summary>
+    private bool ShootMoving(DamageManager target)
+    {
+        if (!game.Host.StepUntil(() => MathF.Abs(look.stunY) < Settled, 600) || Gone(target)) return false;
+        var centre = target.GetComponent<CapsuleCollider>()!.center;
+        var fireAt = Engine.Time.Time + game.Host.FrameDelta;
+        var aim = target.Transform.Position;
+        var direction = Vector3.UnitZ;
+        var flight = 0f;
+        for (var i = 0; i < 4; i++)
+        {
+            aim = Motion.Predict(target, centre, fireAt + flight + Engine.Time.FixedDeltaTime * 0.5f);
+            (direction, flight) = SolveTimed(Eye, aim);
+        }
+        // Whatever stands in front of where the target will be (a stand, a wall) would take the shot.
+        var first = FirstOnPath(Eye, direction, out var firstDistance);
+        if (first is not null && first.SceneObject != target.SceneObject && firstDistance < Vector3.Distance(Eye, aim) - 0.3f)
+        {
+            Blocker = $"{first.SceneObject.Name} at {first.Transform.Position}";
+            return false;
+        }
+        var (yaw, pitch) = LookAngles(direction);
+        look.rotationXtemp = look.rotationX + MathX.DeltaAngle(look.rotationX, yaw);
+        look.rotationX = look.rotationXtemp;
+        look.rotationYtemp = look.rotationY = pitch;
+        game.Host.Step();
+        game.Script.btn_fire();
+        Shots++;
+        game.Host.StepUntil(() => target.hp <= 0, (int)(1.5f / game.Host.FrameDelta));
+        return true;
     }
 
     /// <summary>The middle of a melon; for a bottle its upper part first (planks hide the lower part), then its middle.</summary>
@@ -150,7 +215,10 @@ internal sealed class Marksman
     }
 
     /// <summary>The launch direction whose flight under gravity and the scene's wind passes through <paramref name="aim"/>.</summary>
-    private Vector3 Solve(Vector3 from, Vector3 aim)
+    private Vector3 Solve(Vector3 from, Vector3 aim) => SolveTimed(from, aim).Direction;
+
+    /// <summary>As <see cref="Solve"/>, with the time of flight to the aim.</summary>
+    private (Vector3 Direction, float Time) SolveTimed(Vector3 from, Vector3 aim)
     {
         const float speed = 790f;
         var acceleration = Engine.Physics.Gravity + Wind;
@@ -162,15 +230,18 @@ internal sealed class Marksman
             direction = Vector3.Normalize(to - 0.5f * acceleration * t * t);
             t = to.Length() / Vector3.Dot(direction * speed, Vector3.Normalize(to));
         }
-        return direction;
+        return (direction, t);
     }
 
     /// <summary>What stood in the way of the last target that had no clear shot.</summary>
     public string? Blocker { get; private set; }
 
     /// <summary>The first collider the flight from <paramref name="from"/> along <paramref name="direction"/> meets.</summary>
-    private Collider? FirstOnPath(Vector3 from, Vector3 direction)
+    private Collider? FirstOnPath(Vector3 from, Vector3 direction) => FirstOnPath(from, direction, out _);
+
+    private Collider? FirstOnPath(Vector3 from, Vector3 direction, out float distance)
     {
+        distance = 0f;
         var acceleration = Engine.Physics.Gravity + Wind;
         var v = direction * 790f;
         var p = from;
@@ -184,7 +255,11 @@ internal sealed class Marksman
             RaycastHit? first = null;
             foreach (var h in hits)
                 if (h.collider.Tag != "Player" && (first is null || h.distance < first.Value.distance)) first = h;
-            if (first is { } hit) return hit.collider;
+            if (first is { } hit)
+            {
+                distance = Vector3.Distance(from, hit.point);
+                return hit.collider;
+            }
             p = next;
         }
         return null;

@@ -1,16 +1,10 @@
 using System.Numerics;
 using Farshot.Game;
 using Farshot.Platform;
+using Farshot.Platform.Ads;
+using Farshot.Tests.Game.Ads;
 
 namespace Farshot.Tests.Game.Level;
-
-/// <summary>Records when interstitials are asked for, in real seconds.</summary>
-internal sealed class InterstitialRecorder(Engine engine) : IInterstitialSource
-{
-    public List<float> RequestedAt { get; } = [];
-
-    public void ShowInterstitial() => RequestedAt.Add(engine.Time.RealTime);
-}
 
 /// <summary>
 /// The gameplay screen as the game builds it (rig, HUD, panels, screen components), on a flat slab instead of
@@ -20,7 +14,7 @@ internal sealed class GameplayRun
 {
     public const float GroundTop = 1.2f;
 
-    private GameplayRun(HeadlessHost host, InterstitialRecorder ads)
+    private GameplayRun(HeadlessHost host, AdsWatch ads)
     {
         Host = host;
         Ads = ads;
@@ -28,33 +22,45 @@ internal sealed class GameplayRun
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
-    public InterstitialRecorder Ads { get; }
+    /// <summary>The ads: a manager come from the main menu, on a scripted SDK.</summary>
+    public AdsWatch Ads { get; }
     public GamePlayScript Script => GamePlayScript.Static ?? throw new InvalidOperationException("The screen has not started.");
     public Game_Controller Controller => Game_Controller.Static ?? throw new InvalidOperationException("The controller has not started.");
     public Gun Gun => Script.gun ?? throw new InvalidOperationException("No rifle.");
     public SceneObject Player => Engine.Find("Player") ?? throw new InvalidOperationException("No player.");
     public GameManager State => GameManager.Instance;
 
-    /// <summary>Opens the screen for <paramref name="level"/> (stored under "levelConditions") and runs its first frame.</summary>
+    /// <summary>
+    /// Opens the screen for <paramref name="level"/> (stored under "levelConditions") and runs its first frame.
+    /// The ads manager is there as if it had come from the main menu, started while the network was up; the
+    /// device's network is then as <paramref name="online"/> says.
+    /// </summary>
     public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false)
     {
         GameManager.ResetForTests();
         GamePlayScript.ResetForTests();
         Game_Controller.ResetForTests();
-        AdsHook.ResetForTests();
+        MobAdsNetwork.ResetForTests();
+        RewardedVideo.ResetForTests();
+        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
-        engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", level);
-        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildIndex, BuildLite);
-        var ads = new InterstitialRecorder(engine);
-        AdsHook.Interstitials = ads;
+        var ads = new AdsWatch(engine, online);
+        ads.StartManager();
+        engine.Scenes.Register(GamePlayScene.Name, GamePlayScene.BuildIndex, e =>
+        {
+            var screen = BuildLite(e);
+            screen.Script.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Gameplay);
+        });
+        MainMenuScene.Register(engine);
+        SelectionScene.Register(engine);
         host.Open(GamePlayScene.Name);
         host.Step();
         return new GameplayRun(host, ads);
     }
 
-    private static void BuildLite(Engine engine)
+    private static (GamePlayScript Script, Game_Controller Controller) BuildLite(Engine engine)
     {
         var screen = GamePlayScene.BeginScreen(engine);
         var slab = engine.CreateObject("Slab");
@@ -68,7 +74,11 @@ internal sealed class GameplayRun
             roots[i].SetActive(false);
         }
         GamePlayScene.FinishScreen(engine, screen, roots);
+        return screen;
     }
+
+    /// <summary>The scripted ads SDK.</summary>
+    public ScriptedAdsSdk Sdk => Ads.Sdk;
 
     public void Step(int frames = 1) => Host.Step(frames);
 

@@ -207,23 +207,22 @@ public sealed class PanelTests
         Assert.Single(new[] { run.Script.loading, run.Script.loadingAd }, p => p!.ActiveSelf);
         var adAt = run.RealTimeWhen(() => run.Ads.RequestedAt.Count > 0);
         Assert.Equal(2f, adAt - at, 1);
-        var error = $"Scene \"{GamePlayScript.MainMenuScene}\" cannot be loaded";
-        var loadAt = run.RealTimeWhen(() => run.Engine.Log.Contains(error));
-        Assert.Equal(4f, loadAt - at, 1);
-        Assert.Equal(GamePlayScene.Name, run.Engine.Scenes.ActiveName);
+        var loadAt = run.RealTimeWhen(() => run.Engine.Scenes.ActiveName == SceneNames.MainMenu);
+        // The load starts at 4 s; the menu's first build also makes its pictures.
+        Assert.InRange(loadAt - at, 4f, 5f);
+        Assert.Empty(run.Engine.Log.Errors);
     }
 
     [Fact]
-    public void Next_level_stores_the_following_number_and_asks_for_the_selection_screen()
+    public void Next_level_stores_the_following_number_and_goes_to_the_selection_screen()
     {
         var run = GameplayRun.Open(16);
         run.Controller.game_win();
 
         run.Script.btnNextLevel();
-        run.Step();
+        Assert.True(run.Host.StepUntil(() => run.Engine.Scenes.ActiveName == SceneNames.Selection, 60));
 
         Assert.Equal(17, run.Engine.Prefs.GetInt("levelConditions", 0));
-        Assert.True(run.Engine.Log.Contains($"Scene \"{GamePlayScript.SelectionScene}\" cannot be loaded"));
     }
 
     [Fact]

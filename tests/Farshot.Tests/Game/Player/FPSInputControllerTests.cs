@@ -111,16 +111,25 @@ public class FPSInputControllerTests
         Assert.Equal(4, rig.BulletsMade);
     }
 
-    [Fact]
-    public void Mouse_movement_is_the_look_input_where_no_pad_is_on_screen()
+    [Theory]
+    [InlineData(false, 1f, false, 0f, 0f)]
+    [InlineData(true, 1f, false, 0.06f, -0.024f)]
+    [InlineData(true, 2f, false, 0.12f, -0.048f)]
+    [InlineData(true, 1f, true, 0.06f, 0.024f)]
+    public void Mouse_movement_looks_only_while_captured_scaled_by_the_sensitivity_setting(bool captured, float sensitivity, bool invert, float x, float y)
     {
         var rig = Rig();
+        var settings = GameSettings.Of(rig.Engine);
+        settings.LookSensitivity = sensitivity;
+        settings.InvertLook = invert;
         rig.Input.MoveTo(new Vector2(600f, 300f));
+        if (captured) rig.Engine.Input.CapturePointer();
         rig.Step();
         rig.Input.MoveBy(new Vector2(10f, -4f));
         rig.Step();
-        Assert.Equal(0.1f, rig.Look.mouseDirection.X, 4);
-        Assert.Equal(-0.04f, rig.Look.mouseDirection.Y, 4);
+        Assert.Equal(captured, MouseLock.MouseLocked);
+        Assert.Equal(x, rig.Look.mouseDirection.X, 4);
+        Assert.Equal(y, rig.Look.mouseDirection.Y, 4);
     }
 
     [Fact]

@@ -11,13 +11,15 @@ public sealed class LevelTargetsTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void A_level_plans_exactly_its_count_of_counted_targets_25_to_250_m_out_with_bombs_well_apart(int level)
+    public void A_level_plans_its_count_of_counted_targets_less_the_moving_ones_25_to_250_m_out_with_bombs_well_apart(int level)
     {
         var plan = LevelTargets.Plan(level);
+        var motion = LevelMotion.For(level);
         var counted = plan.Where(s => s.Tag is DamageManager.BottleTag or DamageManager.MelonTag).ToList();
         var bombs = plan.Where(s => s.Tag == DamageManager.BombTag).ToList();
 
-        Assert.Equal(LevelTable.Get(level)!.Target, counted.Count);
+        Assert.Equal(LevelTable.Get(level)!.Target, counted.Count + motion.RigTargets + motion.GeneratedToWin);
+        Assert.DoesNotContain(plan, s => motion.RigStands.Contains(s.Stand));
         Assert.All(plan, s => Assert.InRange(new Vector2(s.Position.X, s.Position.Z).Length(), 25f, 250f));
         Assert.Equal(level is 7 or 10 or 13 or 15 or 16, bombs.Count > 0);
         foreach (var bomb in bombs)
@@ -53,7 +55,7 @@ public sealed class LevelTargetsTests
         for (var level = 1; level <= 16; level++)
         {
             var damage = roots[level - 1].GetComponentsInChildren<DamageManager>();
-            Assert.Equal(LevelTable.Get(level)!.Target, damage.Count(d => d.Tag is "bottle" or "melon"));
+            Assert.Equal(LevelTable.Get(level)!.Target - LevelMotion.For(level).GeneratedToWin, damage.Count(d => d.Tag is "bottle" or "melon"));
             Assert.All(damage, d => Assert.NotNull(d.GetComponent<Hit_Body>()));
             var stands = roots[level - 1].Transform.Children.Where(c => c.SceneObject.Name.StartsWith("Stand", StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(stands);

@@ -34,21 +34,44 @@ public sealed class ScoreManagerTests
         Assert.Equal(distance, score.BestDistance);
     }
 
-    [Fact]
-    public void The_worked_example_shows_the_distance_and_the_points_on_the_overlay()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_worked_example_scales_with_the_window_height_and_the_pop_up_keeps_clear_of_the_reticle_label(int width, int height)
     {
-        world.Engine.Screen.Width = 1280;
-        world.Engine.Screen.Height = 720;
+        world.Engine.Screen.Width = width;
+        world.Engine.Screen.Height = height;
         score.AddScore(10, 523.7f);
         world.Frames(1);
 
+        var k = height / 720f;
         var labels = world.Engine.Overlay.CommandsOf<OverlayLabel>().ToList();
-        Assert.Contains(labels, l => l.Text == "SCORE 1060" && l.Rect == new PixelRect(20, 20, 300, 40) && l.Style.FontSize == 35);
-        Assert.Contains(labels, l => l.Text == "BEST 523 M." && l.Rect == new PixelRect(20, 60, 300, 40) && l.Style.FontSize == 20);
+        var scoreText = Assert.Single(labels, l => l.Text == "SCORE 1060");
+        AssertRect(new PixelRect(20 * k, 20 * k, 300 * k, 40 * k), scoreText.Rect);
+        Assert.Equal(35 * k, scoreText.Style.FontSize, 3);
+        var best = Assert.Single(labels, l => l.Text == "BEST 523 M.");
+        AssertRect(new PixelRect(20 * k, 60 * k, 300 * k, 40 * k), best.Rect);
+        Assert.Equal(20 * k, best.Style.FontSize, 3);
+
         var popup = Assert.Single(labels, l => l.Text == "523 M.\n+1060");
-        Assert.Equal(new PixelRect(490, 310, 300, 100), popup.Rect);
-        Assert.Equal(Color.Black, popup.Style.Color);
+        AssertRect(new PixelRect(width / 2f - 150 * k, height / 2f + 70 * k, 300 * k, 100 * k), popup.Rect);
+        Assert.Equal(35 * k, popup.Style.FontSize, 3);
+        // Black as before, with a light rim so it reads over the scope's black.
+        Assert.All([scoreText, best, popup], l => Assert.Equal((Color.Black, ScoreManager.TextOutline), (l.Style.Color, l.Style.Outline)));
+        Assert.False(Overlaps(popup.Rect, Gun.OffsetLabelRect(world.Engine.Screen, WeaponArt.Crosshair)));
     }
+
+    private static void AssertRect(PixelRect expected, PixelRect actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+        Assert.Equal(expected.Width, actual.Width, 3);
+        Assert.Equal(expected.Height, actual.Height, 3);
+    }
+
+    internal static bool Overlaps(PixelRect a, PixelRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     [Fact]
     public void Of_two_kills_within_3_s_the_pop_up_shows_the_later_one_for_3_s_from_it()

@@ -39,10 +39,12 @@ public class RangeSceneTests
     }
 
     [Fact]
-    public void The_range_is_the_start_scene_and_its_rig_has_the_two_cameras()
+    public void The_range_stays_outside_the_screens_build_indices_and_its_rig_has_the_two_cameras()
     {
         var host = OpenRange();
-        Assert.Equal(RangeScene.Name, host.Engine.Scenes.Names.First());
+        Assert.Equal(MainMenuScene.Name, host.Engine.Scenes.Names.First());
+        Assert.Equal(RangeScene.Name, host.Engine.Scenes.ActiveName);
+        Assert.True(host.Engine.Scenes.ActiveIndex > SceneNames.GamePlayIndex);
         var view = host.Engine.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
         Assert.False(view.SeesLayer(Layers.Weapon));
         var weapon = host.Engine.Find(PlayerRig.WeaponCameraName)!.GetComponent<Camera>()!;
@@ -62,7 +64,8 @@ public class RangeSceneTests
         AimAt(host, board.Transform.Position);
         PressFire(host);
         Assert.Single(host.Engine.FindObjectsOfType<Oru_Bullet>());
-        host.Run(0.5f);
+        // The range's bullet camera may show the shot in slow motion: the hole comes within a few real seconds.
+        Assert.True(host.StepUntil(() => host.Engine.AllActiveObjects().Any(o => o.Name == "BulletHole"), (int)(12f / host.FrameDelta)));
 
         var hole = Assert.Single(host.Engine.AllActiveObjects(), o => o.Name == "BulletHole");
         var p = hole.Transform.Position;
@@ -71,6 +74,7 @@ public class RangeSceneTests
         // Bolt action: the chamber is empty until the bolt is worked, which takes the next cartridge.
         var gun = host.Engine.Find(PlayerRig.RifleName)!.GetComponent<Gun>()!;
         Assert.Equal((0, 5), (gun.AmmoIn, gun.Clip));
+        host.StepUntil(() => host.Engine.Time.TimeScale == 1f && !Oru_ActionCamera.ViewTaken(host.Engine), (int)(12f / host.FrameDelta));
         host.Run(2f);
         Assert.Equal((1, 4), (gun.AmmoIn, gun.Clip));
         Assert.Empty(host.Engine.FindObjectsOfType<Oru_Bullet>());
@@ -84,7 +88,7 @@ public class RangeSceneTests
         var damage = bottle.GetComponent<DamageManager>()!;
         AimAt(host, bottle.Transform.Position + new Vector3(0f, 0.12f, 0f));
         PressFire(host);
-        host.Run(0.5f);
+        host.StepUntil(() => damage.hp <= 0, (int)(12f / host.FrameDelta));
 
         Assert.True(damage.hp <= 0);
         var score = host.Engine.FindObjectOfType<ScoreManager>()!;

@@ -46,6 +46,38 @@ public class Oru_ActionPreset : Component
         ActionCam.timeSetByASK = true;
     }
 
+    // ----- utilities for presets that place the camera on the ground -----
+
+    /// <summary>
+    /// Where a ray straight down from <paramref name="position"/> meets the ground, when the scene has a terrain
+    /// and the ray hits something; otherwise a record whose point is <paramref name="position"/> itself.
+    /// </summary>
+    public RaycastHit PositionOnTerrain(Vector3 position)
+    {
+        if (Terrain.Active(Engine) is not { } terrain) return RaycastHit.At(position);
+        if (Engine.Physics.Raycast(position, -Vector3.UnitY, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers))
+            return hit;
+        // A ray exactly on a shared edge of the terrain mesh can slip through; the height field still knows the ground.
+        var ground = terrain.WorldHeight(position);
+        if (terrain.Covers(position) && ground <= position.Y)
+            return RaycastHit.At(new Vector3(position.X, ground, position.Z), Vector3.UnitY, position.Y - ground);
+        return RaycastHit.At(position);
+    }
+
+    /// <summary>
+    /// <paramref name="position"/>, lifted to 1 unit above the ground when the ground under it (looked for from
+    /// 100 units higher) is above it: a camera placed there is never under the hill.
+    /// </summary>
+    public Vector3 TerrainFloor(Vector3 position)
+    {
+        var floor = PositionOnTerrain(position + new Vector3(0f, 100f, 0f)).point;
+        return floor.Y > position.Y ? new Vector3(position.X, floor.Y + 1f, position.Z) : position;
+    }
+
+    /// <summary>A random point within <paramref name="size"/> of <paramref name="position"/> across x and z.</summary>
+    public Vector3 GetRandomArea(Vector3 position, float size) =>
+        position + new Vector3(Random.Range(-size, size), 0f, Random.Range(-size, size));
+
     private void RecordDetection(Oru_BulletHiter target)
     {
         if (ActionCam is null) return;

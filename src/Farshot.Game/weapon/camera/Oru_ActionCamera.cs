@@ -4,10 +4,12 @@ using Farshot.Platform;
 namespace Farshot.Game;
 
 /// <summary>
-/// The bullet camera: a second camera that a preset can hand the view to while a shot flies and lands. This part
-/// holds the camera's state, picks the preset for each bullet and takes over and gives back the other cameras.
+/// The bullet camera: a second camera that a preset can hand the view to while a shot flies and lands. It only
+/// moves, turns, zooms, keeps clear of walls and floors and runs the slow-motion clock; the presets decide what
+/// it does at each stage of a shot. This part holds its state, picks the preset for each bullet, places it and
+/// takes over and gives back the other cameras; the clock and the physics-step move are the other parts.
 /// </summary>
-public sealed class Oru_ActionCamera : Component
+public sealed partial class Oru_ActionCamera : Component
 {
     /// <summary>Physics step length when the first bullet camera started; slow motion scales it.</summary>
     public static float initialFixedTimeStep = 1f;
@@ -50,7 +52,11 @@ public sealed class Oru_ActionCamera : Component
     public bool onWallCollision;
     public bool HaveAnotherTimeSytem;
 
-    internal static void ResetForTests() => initialFixedTimeStep = 1f;
+    internal static void ResetForTests()
+    {
+        initialFixedTimeStep = 1f;
+        holder = null;
+    }
 
     protected override void OnStart()
     {
@@ -58,9 +64,22 @@ public sealed class Oru_ActionCamera : Component
             preset?.Initialize(this);
         MainCamera = GetComponent<Camera>();
         if (MainCamera is not null) fovTemp = MainCamera.fieldOfView;
+        // Unset, the target would be 0 and every physics step would narrow the idle camera toward a degenerate
+        // view, which a slowed take-over could not widen again in time.
+        if (!(FOVTarget > 0f)) FOVTarget = fovTemp;
         initialFixedTimeStep = Time.FixedDeltaTime;
         cameraPosition = Transform.Position;
     }
+
+    /// <summary>Whether this camera has the view: the others are off and it is on.</summary>
+    public bool HasView => cameraTemp && MainCamera is { Enabled: true };
+
+    // The bullet camera that last took the view over, so HUD pieces can ask without searching the scene each frame.
+    private static Oru_ActionCamera? holder;
+
+    /// <summary>Whether a live bullet camera of <paramref name="engine"/> has the view (the HUD and scope then stay away).</summary>
+    public static bool ViewTaken(Engine engine) =>
+        holder is { IsDestroyed: false, HasView: true } h && ReferenceEquals(h.Engine, engine);
 
     /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
     public Oru_ActionPreset? GetPresets()
@@ -107,8 +126,11 @@ public sealed class Oru_ActionCamera : Component
             }
             cameraTemp = true;
         }
+        holder = this;
         if (MainCamera is not null) MainCamera.Enabled = true;
         if (GetComponent<AudioListener>() is { } own) own.Enabled = true;
+        // The player's view is gone: a captured pointer would go on turning a view nobody sees.
+        Engine.Input.ReleasePointer();
     }
 
     /// <summary>Gives every camera and listener back the state it had at the take-over, unless the set of cameras has changed.</summary>
@@ -142,6 +164,41 @@ public sealed class Oru_ActionCamera : Component
         FOVTarget = fovTemp;
         CameraRestore();
     }
+
+    // ----- placing -----
+
+    /// <summary>The field of view to ease toward; without <paramref name="blend"/> the camera takes it at once.</summary>
+    public void SetFOV(float target, bool blend)
+    {
+        FOVTarget = target;
+        if (!blend && MainCamera is not null) MainCamera.fieldOfView = target;
+    }
+
+    public void ResetFOV() => FOVTarget = fovTemp;
+
+    /// <summary>Where the camera wants to be; without <paramref name="blend"/> it is put there at once.</summary>
+    public void SetPosition(Vector3 position, bool blend)
+    {
+        cameraPosition = position;
+        if (!blend) Transform.Position = position;
+    }
+
+    /// <summary>Behind <paramref name="position"/> along the camera's own view, at the follow distance.</summary>
+    public void SetPositionDistance(Vector3 position, bool blend)
+    {
+        lengthCast = Length * LengthMult;
+        SetPosition(position + (-Transform.Forward + CameraOffset) * lengthCast, blend);
+    }
+
+    /// <summary>A fixed look point; no object is looked at any more.</summary>
+    public void SetLookAtPosition(Vector3 pos)
+    {
+        lookAtPosition = pos;
+        ObjectLookAt = null;
+    }
+
+    /// <summary>The unit vector from <paramref name="point2"/> toward <paramref name="point1"/>.</summary>
+    public Vector3 Direction(Vector3 point1, Vector3 point2) => MathX.SafeNormalize(point1 - point2);
 
     private Camera[] SceneCameras() => Engine.FindObjectsOfType<Camera>().ToArray();
 }

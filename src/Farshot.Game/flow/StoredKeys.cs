@@ -1,0 +1,42 @@
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// Every key the game stores and the values it may hold. A key not listed here, or a value outside its range,
+/// means some screen wrote what no other screen expects; the soak checks the store against this after every frame.
+/// </summary>
+public static class StoredKeys
+{
+    /// <summary>Integer keys and their ranges. "levelConditions" may be one past the last level: the win panel's
+    /// next-level button on the last level stores it, and the selection screen replaces it before any level starts.</summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> Ints = new Dictionary<string, (int, int)>(StringComparer.Ordinal)
+    {
+        ["Level"] = (LevelTable.FirstLevel, LevelTable.LastLevel),
+        ["levelConditions"] = (LevelTable.FirstLevel, LevelTable.LastLevel + 1),
+        ["Policy"] = (0, 1),
+        ["ConsentSet"] = (0, 1),
+    };
+
+    /// <summary>Float keys and their ranges.</summary>
+    public static readonly IReadOnlyDictionary<string, (float Min, float Max)> Floats = new Dictionary<string, (float, float)>(StringComparer.Ordinal)
+    {
+        ["Volume"] = (0f, 1f),
+    };
+
+    /// <summary>Null when every stored key is known and in range, else the first one that is not.</summary>
+    public static string? Check(PreferenceStore prefs)
+    {
+        foreach (var (key, value) in prefs.Ints)
+        {
+            if (!Ints.TryGetValue(key, out var range)) return $"unknown stored integer \"{key}\" = {value}";
+            if (value < range.Min || value > range.Max) return $"\"{key}\" = {value} is outside {range.Min}..{range.Max}";
+        }
+        foreach (var (key, value) in prefs.Floats)
+        {
+            if (!Floats.TryGetValue(key, out var range)) return $"unknown stored float \"{key}\" = {value}";
+            if (!(value >= range.Min && value <= range.Max)) return $"\"{key}\" = {value} is outside {range.Min}..{range.Max}";
+        }
+        return null;
+    }
+}

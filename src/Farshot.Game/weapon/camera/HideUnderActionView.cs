@@ -1,0 +1,30 @@
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// Keeps a screen's HUD off the bullet camera's picture: its canvas is switched off while a bullet camera has the
+/// view and on again when the view is given back. Panels live under their own canvases and still arrive on top.
+/// A switched-off canvas also takes no presses, so the hidden buttons cannot be hit blind.
+/// </summary>
+public sealed class HideUnderActionView : Component
+{
+    /// <summary>The canvas to hide; the one on this object when not set.</summary>
+    public Canvas? canvas;
+
+    private Oru_ActionCamera? actionCamera;
+
+    protected override void OnStart()
+    {
+        canvas ??= GetComponent<Canvas>();
+        actionCamera = Engine.FindObjectOfType<Oru_ActionCamera>();
+    }
+
+    // After the frame steps, so a take-over or give-back of this frame shows in this frame's picture.
+    protected override void OnLateFrame()
+    {
+        if (canvas is null) return;
+        if (actionCamera is { IsDestroyed: true }) actionCamera = null;
+        canvas.Enabled = actionCamera is not { HasView: true };
+    }
+}

@@ -1,0 +1,269 @@
+using System.Diagnostics;
+using System.Text;
+using Farshot.Platform;
+
+namespace Farshot.Tests.Core;
+
+/// <summary>
+/// Whatever sits where the store's file should be, the game starts, says so once, and never destroys what was
+/// there: a file it cannot read as its own is moved aside (every copy kept), one it can neither read nor move
+/// is left exactly as it was and never written.
+/// </summary>
+public sealed class DamagedStoreTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0);
+    private readonly string dir = Directory.CreateTempSubdirectory("farshot-damaged-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private string Prefs => Path.Combine(dir, "prefs.json");
+
+    private string[] Asides => Directory.GetFileSystemEntries(dir, "prefs.json.corrupt-*");
+
+    /// <summary>Puts a file of the named kind at the store's path; the bytes it holds, when it is a regular file.</summary>
+    private byte[]? Plant(string kind)
+    {
+        string? text = kind switch
+        {
+            "cut short" => """{ "ints": { "Level": 5""",
+            "repeated key" => """{"ints":{"Level":5,"Level":5},"floats":{}}""",
+            "repeated section" => """{"ints":{"Level":5},"ints":{"Level":6},"floats":{}}""",
+            "key in both sections" => """{"ints":{"Level":5},"floats":{"Level":0.5}}""",
+            "bare key" => """{"Level":9}""",
+            "empty object" => "{}",
+            "section is an array" => """{"ints":[1,2],"floats":{}}""",
+            "section is a string" => """{"ints":{},"floats":"loud"}""",
+            "top level is an array" => "[1,2,3]",
+            "empty file" => "",
+            "nested too deep" => "{\"ints\":{},\"floats\":{},\"x\":" + new string('[', 100) + new string(']', 100) + "}",
+            _ => null,
+        };
+        if (text is not null)
+        {
+            File.WriteAllText(Prefs, text);
+            return Encoding.UTF8.GetBytes(text);
+        }
+        switch (kind)
+        {
+            case "not UTF-8":
+                byte[] bytes = [(byte)'{', 0xFF, 0xFE, (byte)'}'];
+                File.WriteAllBytes(Prefs, bytes);
+                return bytes;
+            case "oversized":
+                var big = Encoding.UTF8.GetBytes("{\"ints\":{\"Level\":3},\"floats\":{}" + new string(' ', StoreFile.MaxBytes) + "}");
+                File.WriteAllBytes(Prefs, big);
+                return big;
+            case "FIFO":
+                Run("mkfifo", Prefs);
+                return null;
+            default:
+                throw new ArgumentException(kind);
+        }
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var p = Process.Start(program, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("repeated key")]
+    [InlineData("repeated section")]
+    [InlineData("key in both sections")]
+    [InlineData("bare key")]
+    [InlineData("empty object")]
+    [InlineData("section is an array")]
+    [InlineData("section is a string")]
+    [InlineData("top level is an array")]
+    [InlineData("empty file")]
+    [InlineData("nested too deep")]
+    [InlineData("not UTF-8")]
+    [InlineData("oversized")]
+    [InlineData("FIFO")]
+    public void A_file_that_is_not_ours_is_moved_aside_once_and_the_game_starts_from_defaults(string kind)
+    {
+        var original = Plant(kind);
+        var log = new Log();
+
+        var store = PreferenceStore.Open(Prefs, log, () => Noon);
+
+        Assert.False(store.HasKey("Level"));
+        Assert.False(store.MemoryOnly);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("moved aside", line.Text, StringComparison.Ordinal);
+        var aside = Assert.Single(Asides);
+        Assert.Equal(Prefs + ".corrupt-20261223-120000", aside);
+        if (original is not null) Assert.Equal(original, File.ReadAllBytes(aside));
+        else Assert.Equal(FileKind.Fifo, FileProbe.Kind(aside));
+
+        // Progress made from here on is stored as usual, and the copy stays.
+        store.SetInt("Level", 3);
+        Assert.Equal(3, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
+        Assert.Single(Asides);
+    }
+
+    [Theory]
+    [InlineData("link to a device")]
+    [InlineData("device")]
+    [InlineData("folder")]
+    [InlineData("link loop")]
+    [InlineData("unreadable, in a folder that cannot change")]
+    public void A_file_that_can_be_neither_read_nor_moved_is_left_alone_and_the_session_runs_from_memory(string kind)
+    {
+        var path = Prefs;
+        switch (kind)
+        {
+            case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "device": path = "/dev/full"; break;
+            case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
+            case "link loop": File.CreateSymbolicLink(path, path + ".other"); File.CreateSymbolicLink(path + ".other", path); break;
+            // Reading a process's memory file at offset 0 fails even for root, and nothing in /proc can be renamed.
+            case "unreadable, in a folder that cannot change": File.CreateSymbolicLink(path, "/proc/self/mem"); break;
+        }
+        var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray();
+        var log = new Log();
+
+        var store = PreferenceStore.Open(path, log);
+        store.SetInt("Level", 7);
+        store.SetInt("Level", 8);
+
+        Assert.True(store.MemoryOnly);
+        Assert.Equal(8, store.GetInt("Level"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("memory only", line.Text, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray());
+        if (kind.StartsWith("link", StringComparison.Ordinal)) Assert.Equal(FileKind.Link, FileProbe.Kind(path));
+    }
+
+    [Fact]
+    public void Damaged_files_found_in_the_same_second_each_keep_their_own_copy()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            File.WriteAllText(Prefs, $"damaged {i}");
+            PreferenceStore.Open(Prefs, new Log(), () => Noon);
+        }
+
+        var copies = Asides.Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, copies.Length);
+        Assert.Equal(["damaged 0", "damaged 1", "damaged 2"], copies.Select(File.ReadAllText).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_that_is_a_link_is_written_through_to_its_target()
+    {
+        var real = Path.Combine(dir, "synced", "progress.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+        File.WriteAllText(real, """{"ints":{"Level":4},"floats":{}}""");
+        File.CreateSymbolicLink(Prefs, real);
+
+        var store = PreferenceStore.Open(Prefs, new Log());
+        Assert.Equal(4, store.GetInt("Level"));
+        store.SetInt("Level", 5);
+
+        Assert.Equal(FileKind.Link, FileProbe.Kind(Prefs));
+        Assert.Equal(5, PreferenceStore.Open(real, new Log()).GetInt("Level"));
+        Assert.Equal(5, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_temporary_name_is_never_followed()
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var store = PreferenceStore.Open(Prefs, new Log());
+        // The next names this process will pick.
+        var next = StoreFile.TempName(Prefs);
+        var stem = next[..next.LastIndexOf('-')];
+        var count = int.Parse(next[(next.LastIndexOf('-') + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+        for (var i = 1; i <= 3; i++) File.CreateSymbolicLink($"{stem}-{count + i}", victim);
+        store.SetInt("Level", 6);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(6, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
+        // Other tests' writes in this process may have taken some of those names; whichever it took, it was unlinked.
+        Assert.True(Directory.GetFileSystemEntries(dir, "prefs.json.tmp-*").Length < 3);
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("file")]
+    [InlineData("FIFO")]
+    public void Whatever_sits_at_the_temporary_name_is_unlinked_never_written_through(string kind)
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        var temp = Prefs + ".tmp-1-1";
+        if (kind == "link") File.CreateSymbolicLink(temp, victim);
+        else if (kind == "file") File.WriteAllText(temp, "half");
+        else Run("mkfifo", temp);
+
+        StoreFile.WriteAtomically(Prefs, "{}"u8, temp);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal("{}", File.ReadAllText(Prefs));
+        Assert.Equal([Prefs, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Leftovers_of_runs_killed_mid_write_are_cleared_and_live_ones_kept()
+    {
+        var victim = Path.Combine(dir, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.WriteAllText(Prefs, """{"ints":{"Level":2},"floats":{}}""");
+        File.WriteAllText(Prefs + ".tmp", "half");
+        File.WriteAllText(Prefs + ".tmp-999999999-1", "half");
+        File.CreateSymbolicLink(Prefs + ".tmp-999999998-4", victim);
+        var live = StoreFile.TempName(Prefs);
+        File.WriteAllText(live, "mine");
+
+        Assert.Equal(2, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
+
+        Assert.Equal([Prefs, live, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
+        Assert.Equal("keep me", File.ReadAllText(victim));
+    }
+
+    [Theory]
+    [InlineData("/tmp/p.json", "/home/ann/cfg", "/home/ann", "/tmp/p.json")]
+    [InlineData(null, "/home/ann/cfg", "/home/ann", "/home/ann/cfg/farshot/prefs.json")]
+    [InlineData(null, "relative/cfg", "/home/ann", "/home/ann/.config/farshot/prefs.json")]
+    [InlineData(null, null, "/home/ann", "/home/ann/.config/farshot/prefs.json")]
+    [InlineData(null, "", "/home/ann", "/home/ann/.config/farshot/prefs.json")]
+    [InlineData(null, null, "", null)]
+    [InlineData(null, null, null, null)]
+    [InlineData(null, "relative", "also/relative", null)]
+    public void The_store_never_lands_in_the_working_folder(string? prefs, string? xdg, string? home, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["FARSHOT_PREFS"] = prefs, ["XDG_CONFIG_HOME"] = xdg };
+        var path = StoreLocation.Find(k => env.GetValueOrDefault(k), home, out var problem);
+
+        Assert.Equal(expected, path);
+        if (expected is null) Assert.Contains("--prefs", problem, StringComparison.Ordinal);
+        else Assert.Null(problem);
+    }
+
+    [Fact]
+    public void Stores_saving_one_file_at_once_never_leave_it_torn()
+    {
+        var stores = Enumerable.Range(0, 4).Select(_ => PreferenceStore.Open(Prefs, new Log())).ToArray();
+
+        Parallel.For(0, stores.Length, s =>
+        {
+            for (var i = 0; i < 100; i++) stores[s].SetInt($"k{s}", i);
+        });
+
+        var final = new Log();
+        var reopened = PreferenceStore.Open(Prefs, final);
+        Assert.Empty(final.Lines);
+        Assert.Contains(reopened.Ints, p => p.Value == 99);
+        Assert.Equal([Prefs], Directory.GetFileSystemEntries(dir));
+    }
+}

@@ -1,0 +1,205 @@
+using Farshot.Game;
+using Farshot.Platform;
+
+namespace Farshot.Tests.Game.Menus;
+
+[Collection(GameStateCollection.Name)]
+public sealed class MenuKeyboardAndSettingsTests
+{
+    private static MenuRun Menu()
+    {
+        var run = MenuRun.Open(SceneNames.MainMenu, store: p => p.SetInt("Policy", 1));
+        run.Run(4f);
+        return run;
+    }
+
+    private static MenuFocus Focus(MenuRun run) => run.Engine.FindObjectOfType<MenuFocus>()!;
+
+    private static void Tap(MenuRun run, Key key)
+    {
+        run.Input.Tap(key);
+        run.Step(2);
+    }
+
+    [Fact]
+    public void Tab_shows_a_ring_on_a_button_arrows_move_it_and_enter_presses_it()
+    {
+        var run = Menu();
+        var focus = Focus(run);
+        Assert.Null(focus.Focused);
+        Assert.False(run.Engine.Find("FocusRing") is { ActiveSelf: true });
+
+        Tap(run, Key.Tab);
+        Assert.NotNull(focus.Focused);
+        var ring = run.Find("FocusRing").GetComponent<Sprite>()!;
+        Assert.Equal(focus.Focused!.WorldCenter, ring.WorldCenter);
+
+        // Up from the privacy button reaches Rate us; Right from there reaches Play.
+        focus.Focus(run.Find("Policy").GetComponent<UiButton>());
+        Tap(run, Key.UpArrow);
+        Assert.Equal("Rateus", focus.Focused!.Name);
+        Tap(run, Key.RightArrow);
+        Assert.Equal("Play", focus.Focused!.Name);
+
+        Tap(run, Key.Enter);
+        Assert.True(run.WaitForScene(SceneNames.Selection, 60));
+    }
+
+    [Fact]
+    public void With_the_exit_dialog_open_the_focus_stays_among_its_buttons_and_a_mouse_press_hides_the_ring()
+    {
+        var run = Menu();
+        run.Menu.btnExit();
+        run.Run(2.1f);
+        var seen = new HashSet<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            Tap(run, Key.Tab);
+            seen.Add(Focus(run).Focused!.Name);
+        }
+        Assert.Equal(["BtnNo", "BtnYes"], seen.Order());
+
+        run.Input.ClickAt(new System.Numerics.Vector2(5f, 5f), 2);
+        run.Step(3);
+        Assert.Null(Focus(run).Focused);
+        Assert.False(Focus(run).ring!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_the_selection_left_and_right_page_while_up_down_and_tab_move_the_focus()
+    {
+        var run = MenuRun.Open(SceneNames.Selection, store: p => p.SetInt("Level", 16));
+        var focus = Focus(run);
+        var pages = run.Engine.FindObjectOfType<ScrollSnapRect>()!;
+        focus.Focus(run.Find("Level2").GetComponent<UiButton>());
+        Tap(run, Key.RightArrow);
+        Assert.Equal(1, pages._currentPage);
+        // The focus goes along to the tile in the same place on the new page.
+        Assert.Equal("Level10", focus.Focused?.Name);
+        run.Run(1.5f);
+        Tap(run, Key.DownArrow);
+        Assert.Equal("Level14", focus.Focused?.Name);
+        Tap(run, Key.UpArrow);
+        Tap(run, Key.RightArrow);
+        Assert.Equal(1, pages._currentPage);
+        Tap(run, Key.Tab);
+        Assert.Equal("Level11", focus.Focused?.Name);
+        Tap(run, Key.Tab);
+        Tap(run, Key.Enter);
+        Assert.Equal(12, run.Levels.level_num);
+        Assert.True(run.Levels.outlines[11]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Settings_apply_at_once_and_are_written_to_the_settings_file_not_the_store()
+    {
+        var folder = Directory.CreateTempSubdirectory("farshot-settings-").FullName;
+        try
+        {
+            var run = Menu();
+            var settings = GameSettings.Of(run.Engine);
+            settings.Path = Path.Combine(folder, GameSettings.FileName);
+            run.Click("Settings");
+            var panel = run.Engine.FindObjectOfType<SettingsPanel>()!;
+            Assert.True(panel.IsOpen);
+
+            panel.btnMusicDown();
+            panel.btnMusicDown();
+            panel.btnEffectsDown();
+            panel.btnSensitivityUp();
+            panel.btnInvert();
+            panel.btnFullscreen();
+
+            Assert.Equal(0.8f, run.Engine.Audio.MusicVolume, 3);
+            Assert.Equal(0.9f, run.Engine.Audio.EffectsVolume, 3);
+            Assert.True(run.Engine.Screen.RequestedFullScreen);
+            Assert.Equal("80%", panel.musicText!.text);
+            Assert.Equal(0.8f, panel.musicBar!.fillAmount, 3);
+            var saved = GameSettings.Load(settings.Path, run.Engine.Log);
+            Assert.Equal((0.8f, 0.9f, 1.25f, true, true), (saved.MusicVolume, saved.EffectsVolume, saved.LookSensitivity, saved.InvertLook, saved.Fullscreen));
+            Assert.False(run.Prefs.HasKey("Volume") || run.Prefs.HasKey("Music") || run.Prefs.HasKey("Sound"));
+
+            // Escape closes the panel, and the same press does not go on to open the exit dialog.
+            run.Hold(Key.Escape, 6);
+            Assert.False(panel.IsOpen);
+            run.Run(2.5f);
+            Assert.Equal(MainMenuEfftecs.DialogAwayY, run.Find("Dialog").Transform.Position.Y, 3);
+            Assert.False(run.Menu.btnPress);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1.25f)]
+    [InlineData(1f, -1, 0.75f)]
+    [InlineData(0.6f, -1, 0.5f)]
+    [InlineData(0.6f, 1, 0.75f)]
+    [InlineData(5f, 1, 5f)]
+    [InlineData(0.1f, -1, 0.1f)]
+    public void Sensitivity_steps_from_any_value_to_the_next_step_and_stops_at_the_ends(float from, int direction, float to) =>
+        Assert.Equal(to, SettingsPanel.StepSensitivity(from, direction));
+
+    [Fact]
+    public void The_mixer_scales_music_and_effects_sources_separately_and_at_once()
+    {
+        var host = new HeadlessHost();
+        AudioSource music = null!, shot = null!;
+        host.Engine.Scenes.Register("Mix", e =>
+        {
+            music = e.CreateObject("Music").AddComponent<AudioSource>(a =>
+            {
+                a.clip = new AudioClip(new Farshot.Platform.Assets.PcmClip("Music", new float[44100]));
+                a.loop = true;
+                a.group = AudioGroup.Music;
+                a.volume = 0.5f;
+            });
+            shot = e.CreateObject("Shot").AddComponent<AudioSource>(a =>
+            {
+                a.clip = new AudioClip(new Farshot.Platform.Assets.PcmClip("Shot", new float[44100]));
+                a.loop = true;
+            });
+        });
+        var backend = new RecordingBackend();
+        host.Engine.Audio.Backend = backend;
+        host.Open("Mix");
+        host.Step();
+        host.Engine.Audio.MusicVolume = 0.5f;
+        Assert.Equal(0.25f, backend.Volumes["Music"], 3);
+        Assert.Equal(1f, backend.Volumes["Shot"], 3);
+        host.Engine.Audio.EffectsVolume = 0.2f;
+        Assert.Equal(0.2f, backend.Volumes["Shot"], 3);
+        music.volume = 1f;
+        Assert.Equal(0.5f, backend.Volumes["Music"], 3);
+        Assert.Equal(0.2f, backend.Volumes["Shot"], 3);
+    }
+
+    /// <summary>Keeps the live volume of each voice, by clip name.</summary>
+    private sealed class RecordingBackend : IAudioBackend
+    {
+        private readonly Dictionary<int, string> voices = [];
+        public Dictionary<string, float> Volumes { get; } = [];
+
+        public bool HasDevice => false;
+        public void Load(AudioClip clip) { }
+
+        public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused)
+        {
+            var voice = voices.Count + 1;
+            voices[voice] = clip.Name;
+            Volumes[clip.Name] = volume;
+            return voice;
+        }
+
+        public void SetVolume(int voice, float volume) => Volumes[voices[voice]] = volume;
+        public void Stop(int voice) { }
+        public void Pause(int voice) { }
+        public void Resume(int voice) { }
+        public void SetPitch(int voice, float pitch) { }
+        public bool IsPlaying(int voice) => true;
+        public void Update(float realDeltaTime) { }
+        public void Dispose() { }
+    }
+}
