@@ -132,6 +132,32 @@ public sealed class MenuKeyboardAndSettingsTests
         }
     }
 
+    [Fact]
+    public void The_keys_line_names_what_escape_does_on_the_panel_in_front()
+    {
+        var run = Menu();
+        var hint = run.Find("KeysHint").GetComponent<TextLabel>()!;
+        Assert.StartsWith("Esc: quit", hint.text);
+
+        run.Click("Settings");
+        run.Step();
+        Assert.StartsWith("Esc: close", hint.text);
+        run.Hold(Key.Escape, 6);
+        Assert.StartsWith("Esc: quit", hint.text);
+
+        // Over the exit dialog and the privacy panel Escape does nothing, so the line does not offer it.
+        run.Menu.btnExit();
+        run.Step();
+        Assert.DoesNotContain("Esc", hint.text);
+        run.Menu.btnNo();
+        run.Menu.BtnPrivacyPolicy();
+        run.Step();
+        Assert.DoesNotContain("Esc", hint.text);
+        run.Menu.BtnAccept();
+        run.Step();
+        Assert.StartsWith("Esc: quit", hint.text);
+    }
+
     [Theory]
     [InlineData(1f, 1, 1.25f)]
     [InlineData(1f, -1, 0.75f)]
