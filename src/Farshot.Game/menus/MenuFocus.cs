@@ -7,7 +7,8 @@ namespace Farshot.Game;
 /// Keyboard use of a menu screen: Tab and Shift+Tab step through the buttons in reading order, the arrow keys
 /// move to the nearest button in their direction, Enter (or Space) presses the focused one. A ring shows the
 /// focus from the first key on; a mouse press hides it. Only buttons the pointer could press count: on screen,
-/// inside the design area and not covered by a panel, so an open dialog keeps the focus among its own buttons.
+/// inside the design area and not covered by a panel, so an open dialog keeps the focus among its own buttons;
+/// the first key over a panel goes to its main button (<see cref="FocusFirst"/>).
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -32,7 +33,8 @@ public sealed class MenuFocus : Component
         // A focus that slides away with its page (or behind a panel) is kept, but neither shown nor pressed.
         if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
 
-        if (input.GetKeyDown(Key.Tab))
+        if (StartsFresh(input) && FirstOnTop() is { } first) focused = first;
+        else if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
         else if (input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
         else if (input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
@@ -53,6 +55,14 @@ public sealed class MenuFocus : Component
         ring.Transform.Position = new Vector3(focused.WorldCenter, 0f);
         ring.size = size + new Vector2(2f * ringMargin);
     }
+
+    // A move key while nothing pressable has the focus (none yet, or it sits behind a panel that just opened).
+    private bool StartsFresh(InputSystem input) =>
+        (focused is null || !Pressable(focused))
+        && (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)
+            || (horizontalArrows && (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.LeftArrow))));
+
+    private UiButton? FirstOnTop() => Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is not null);
 
     /// <summary>Focuses a button (a screen can give the focus a starting place).</summary>
     public void Focus(UiButton? button) => focused = button;

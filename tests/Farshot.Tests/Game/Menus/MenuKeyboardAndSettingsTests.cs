@@ -51,6 +51,9 @@ public sealed class MenuKeyboardAndSettingsTests
         var run = Menu();
         run.Menu.btnExit();
         run.Run(2.1f);
+        // The first key goes to Stay, so Tab and Enter never quit by accident.
+        Tap(run, Key.Tab);
+        Assert.Equal("BtnNo", Focus(run).Focused!.Name);
         var seen = new HashSet<string>();
         for (var i = 0; i < 4; i++)
         {
@@ -130,6 +133,21 @@ public sealed class MenuKeyboardAndSettingsTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_key_over_a_panel_focuses_its_main_button_even_from_a_focus_behind_it(bool focusedBefore)
+    {
+        var run = Menu();
+        if (focusedBefore) Tap(run, Key.Tab);
+        run.Menu.BtnPrivacyPolicy();
+        run.Step(2);
+        Tap(run, Key.DownArrow);
+        Assert.Equal("BtnAccept", Focus(run).Focused!.Name);
+        Tap(run, Key.Enter);
+        Assert.False(run.Menu.policy!.ActiveSelf);
     }
 
     [Fact]
