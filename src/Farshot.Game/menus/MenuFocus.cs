@@ -18,6 +18,15 @@ public sealed class MenuFocus : Component
     /// <summary>Left and Right move the focus too; a screen that pages with them turns this off.</summary>
     public bool horizontalArrows = true;
 
+    /// <summary>Up and Down move the focus; a screen that walks with them turns this off.</summary>
+    public bool verticalArrows = true;
+
+    /// <summary>Space presses the focused button like Enter; a screen that jumps with it turns this off.</summary>
+    public bool spacePresses = true;
+
+    /// <summary>When set, the keys work only while it holds (the gameplay screen: while a panel is up).</summary>
+    public Func<bool>? activeWhen;
+
     /// <summary>How far the ring reaches past the button on each side, in interface units.</summary>
     public float ringMargin = 0.05f;
 
@@ -29,6 +38,11 @@ public sealed class MenuFocus : Component
     protected override void OnFrame()
     {
         var input = Engine.Input;
+        if (activeWhen is not null && !activeWhen())
+        {
+            focused = null;
+            return;
+        }
         if (input.GetMouseButtonDown(MouseButton.Left)) focused = null;
         // A focus that slides away with its page (or behind a panel) is kept, but neither shown nor pressed.
         if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
@@ -36,11 +50,11 @@ public sealed class MenuFocus : Component
         if (StartsFresh(input) && FirstOnTop() is { } first) focused = first;
         else if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
-        else if (input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
-        else if (input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
+        else if (verticalArrows && input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
+        else if (verticalArrows && input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
         else if (horizontalArrows && input.GetKeyDown(Key.RightArrow)) Move(new Vector2(1f, 0f));
         else if (horizontalArrows && input.GetKeyDown(Key.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || (spacePresses && input.GetKeyDown(Key.Space)))
             && Pressable(focused))
             Press(focused);
     }
@@ -59,7 +73,7 @@ public sealed class MenuFocus : Component
     // A move key while nothing pressable has the focus (none yet, or it sits behind a panel that just opened).
     private bool StartsFresh(InputSystem input) =>
         (focused is null || !Pressable(focused))
-        && (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)
+        && (input.GetKeyDown(Key.Tab) || (verticalArrows && (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)))
             || (horizontalArrows && (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.LeftArrow))));
 
     private UiButton? FirstOnTop() => Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is not null);

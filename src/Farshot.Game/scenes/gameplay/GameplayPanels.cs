@@ -82,7 +82,8 @@ public static class GameplayPanels
         for (var i = 0; i < buttons.Length; i++)
         {
             var (text, icon, main, click) = buttons[i];
-            InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
+            var button = InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
+            if (main) button.SceneObject.AddComponent<FocusFirst>();
         }
         return (panel, level, lineLabel);
     }
