@@ -32,6 +32,10 @@ public sealed class MenuFocus : Component
 
     private UiButton? focused;
 
+    // The focus has been out of sight since the last key: the next key starts afresh where a panel marks a
+    // main button, so a dialog opened again does not resume from its last button (Stay) onto the next (Quit).
+    private bool hiddenSinceKey;
+
     /// <summary>The button Enter would press; none until a key moves the focus.</summary>
     public UiButton? Focused => focused;
 
@@ -44,10 +48,13 @@ public sealed class MenuFocus : Component
             return;
         }
         if (input.GetMouseButtonDown(MouseButton.Left)) focused = null;
+        if (focused is not null && !Pressable(focused)) hiddenSinceKey = true;
         // A focus that slides away with its page (or behind a panel) is kept, but neither shown nor pressed.
         if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
 
-        if (StartsFresh(input) && FirstOnTop() is { } first) focused = first;
+        var fresh = StartsFresh(input);
+        if (fresh) hiddenSinceKey = false;
+        if (fresh && FirstOnTop() is { } first) focused = first;
         else if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
         else if (verticalArrows && input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
@@ -72,14 +79,18 @@ public sealed class MenuFocus : Component
 
     // A move key while nothing pressable has the focus (none yet, or it sits behind a panel that just opened).
     private bool StartsFresh(InputSystem input) =>
-        (focused is null || !Pressable(focused))
+        (focused is null || hiddenSinceKey || !Pressable(focused))
         && (input.GetKeyDown(Key.Tab) || (verticalArrows && (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)))
             || (horizontalArrows && (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.LeftArrow))));
 
     private UiButton? FirstOnTop() => Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is not null);
 
     /// <summary>Focuses a button (a screen can give the focus a starting place).</summary>
-    public void Focus(UiButton? button) => focused = button;
+    public void Focus(UiButton? button)
+    {
+        focused = button;
+        hiddenSinceKey = false;
+    }
 
     private static void Press(UiButton button)
     {

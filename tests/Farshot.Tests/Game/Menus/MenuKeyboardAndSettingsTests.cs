@@ -62,6 +62,15 @@ public sealed class MenuKeyboardAndSettingsTests
         }
         Assert.Equal(["BtnNo", "BtnYes"], seen.Order());
 
+        // Stay by keyboard, then the dialog again: the first key is on Stay again, not one past it on Quit.
+        Focus(run).Focus(run.Find("BtnNo").GetComponent<UiButton>());
+        Tap(run, Key.Enter);
+        run.Run(1.5f);
+        run.Menu.btnExit();
+        run.Run(2.1f);
+        Tap(run, Key.Tab);
+        Assert.Equal("BtnNo", Focus(run).Focused!.Name);
+
         run.Input.ClickAt(new System.Numerics.Vector2(5f, 5f), 2);
         run.Step(3);
         Assert.Null(Focus(run).Focused);
