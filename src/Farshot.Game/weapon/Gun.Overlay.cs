@@ -5,6 +5,9 @@ namespace Farshot.Game;
 
 public sealed partial class Gun
 {
+    /// <summary>The scope picture's side, as a share of the window's height.</summary>
+    public const float ScopeShare = 0.8f;
+
     private static readonly Color CrosshairTint = new(1f, 1f, 1f, 0.8f);
     private static readonly TextStyle OffsetStyle = new() { FontSize = 24f, Color = new Color(0f, 0f, 0f, 1f), Outline = ScoreManager.TextOutline };
 
@@ -29,7 +32,7 @@ public sealed partial class Gun
             return;
         }
         if (CrosshairZoom is null) return;
-        var side = 0.8f * h;
+        var side = ScopeShare * h;
         overlay.DrawTexture(new PixelRect((w - side) / 2f, (h - side) / 2f, side, side), CrosshairZoom);
         overlay.Label(OffsetLabelRect(Engine.Screen, CrosshairImg), OffsetLabel(Offset), OffsetStyle with { FontSize = OffsetStyle.FontSize * s });
     }
