@@ -233,6 +233,23 @@ public sealed class DesktopPlayTests
         Assert.False(PopupDrawn());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_score_stays_through_the_pause_panel_and_goes_under_the_loading_panel(bool online)
+    {
+        var run = GameplayRun.Open(3, Frame);
+        run.Engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        run.Engine.CreateObject("Score").AddComponent<ScoreManager>();
+        bool ScoreDrawn() => run.Engine.Overlay.CommandsOf<OverlayLabel>().Any(l => l.Text.StartsWith("SCORE", StringComparison.Ordinal));
+        run.Script.btnPause();
+        run.Run(1f);
+        Assert.True(ScoreDrawn());
+        run.Script.btnMenu();
+        run.Step(2);
+        Assert.False(ScoreDrawn());
+    }
+
     [Fact]
     public void Zoomed_the_breath_shows_and_the_first_zoom_of_a_launch_shows_the_hint_once()
     {
