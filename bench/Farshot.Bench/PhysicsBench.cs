@@ -33,6 +33,9 @@ public class PhysicsBench
     }
 
     private Engine settling = null!;
+
+    /// <summary>The settling scene after <see cref="SetupSettling"/>, for the step breakdown.</summary>
+    internal Engine Settling => settling;
     private Engine resting = null!;
 
     private static float Hills(float x, float z) => 1.6f * MathF.Sin(x * 0.09f) + 1.1f * MathF.Cos(z * 0.11f) + 0.3f * MathF.Sin((x + z) * 0.4f);

@@ -6,11 +6,17 @@ public static class Program
 {
     /// <summary>
     /// BenchmarkDotNet's switcher, or with <c>--soak [FRAMES] [--seed N]</c> the game's full-length soak
-    /// (<see cref="SoakCommand"/>).
+    /// (<see cref="SoakCommand"/>), or with <c>--physics-breakdown</c> the physics step's stages
+    /// (<see cref="PhysicsBreakdown"/>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--soak") return SoakCommand.Run(args[1..], Console.Out);
+        if (args is ["--physics-breakdown"])
+        {
+            PhysicsBreakdown.Run(Console.Out);
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

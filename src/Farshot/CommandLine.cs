@@ -77,6 +77,11 @@ public static class CommandLine
             + "(a scene and frame count of its own: takes only --width, --height, --fullscreen, --prefs, --seed).",
     };
 
+    private static readonly Option<bool> FrameStatsOption = new("--frame-stats")
+    {
+        Description = "At exit, print the frame times (median, p95, p99, leaving out the first 60 frames) and the last frame's draw calls and triangles.",
+    };
+
     /// <summary>
     /// A whole-number option whose refusal says so in words ("--frames needs a whole number, got \"many\"")
     /// rather than in the parser's type names.
@@ -119,6 +124,7 @@ public static class CommandLine
         root.Options.Add(HeightOption);
         root.Options.Add(FullscreenOption);
         root.Options.Add(RenderBenchOption);
+        root.Options.Add(FrameStatsOption);
         return root;
     }
 
@@ -155,6 +161,7 @@ public static class CommandLine
             Height = parsed.GetValue(HeightOption),
             Fullscreen = parsed.GetValue(FullscreenOption),
             RenderBench = parsed.GetValue(RenderBenchOption),
+            FrameStats = parsed.GetValue(FrameStatsOption),
         };
 
         var problem = Check(options);
@@ -182,6 +189,7 @@ public static class CommandLine
         if (o.PrefsPath is not null && string.IsNullOrWhiteSpace(o.PrefsPath)) return "--prefs needs a file path.";
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: without a window nothing else would ever end the run.";
+        if (o.FrameStats && o.RenderBench) return "--frame-stats cannot be used with --render-bench, which prints its own figures.";
         if (o.RenderBench)
         {
             if (o.Headless) return "--render-bench measures the window; it cannot be used with --headless.";

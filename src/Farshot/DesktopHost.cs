@@ -54,10 +54,12 @@ public sealed partial class DesktopHost : IDisposable
     /// <summary>
     /// Opens <paramref name="scene"/> and runs frames until the window closes, the game quits, or
     /// <paramref name="frames"/> have run; the last of those is saved to <paramref name="screenshot"/> when given.
+    /// With <paramref name="stats"/>, every frame's time and phases go into it.
     /// </summary>
-    public int Run(string scene, int? frames, string? screenshot)
+    public int Run(string scene, int? frames, string? screenshot, FrameStats? stats = null)
     {
         engine.MakeCurrent();
+        ShowLoading();
         engine.Scenes.LoadImmediately(scene);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -69,16 +71,73 @@ public sealed partial class DesktopHost : IDisposable
             var dt = (float)(now - last);
             last = now;
             // The first frame has no previous one to measure from: give it one frame at the target rate.
+            stats?.BeforeFrame();
+            var frameStart = Stopwatch.GetTimestamp();
             Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, Phases(Stopwatch.GetTimestamp() - frameStart));
             ran++;
+            if (ran == 1) FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (frames is { } max && ran >= max) break;
         }
+        stats?.Finish();
         if (screenshot is not null && renderer.LastCaptureError is { } error)
         {
             Console.Error.WriteLine($"farshot: the screenshot could not be saved: {error}.");
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>From the process's start to the end of the first frame the window drew (the start scene built and shown).</summary>
+    public TimeSpan? FirstFrameAfterLaunch { get; private set; }
+
+    /// <summary>The last frame's phases, its update being what the renderer did not take of <paramref name="frameTicks"/>.</summary>
+    private FramePhases Phases(long frameTicks)
+    {
+        var t = renderer.LastFrameTimings;
+        return new FramePhases(
+            Update: RenderTimings.Ms(frameTicks - t.Total),
+            Collect: RenderTimings.Ms(t.Collect),
+            SubmitWorld: RenderTimings.Ms(t.World - t.Collect),
+            SubmitFlat: RenderTimings.Ms(t.Flat),
+            Finish: RenderTimings.Ms(t.Finish),
+            Present: RenderTimings.Ms(t.Present));
+    }
+
+    /// <summary>The report of --frame-stats: the summary line, then what the last frame drew.</summary>
+    public string FrameReport(FrameStats stats)
+    {
+        var (_, calls, _) = renderer.LastFrameCounts;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{stats.Summary()}, last frame {calls} draw calls {renderer.LastFrameTriangles} triangles");
+    }
+
+    /// <summary>The breakdown of --frame-stats: the medians of the phases and each camera's counts in the last frame.</summary>
+    public string FrameBreakdown(FrameStats stats)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var cameras = string.Join("; ", renderer.LastFrameCameras.Select(c =>
+            string.Create(inv, $"\"{c.Camera}\" {c.Meshes} meshes {c.DrawCalls} calls {c.Triangles} triangles")
+            + (c.Heaviest.Count == 0 ? "" : " (" + string.Join(", ", c.Heaviest.Select(m => string.Create(inv, $"{m.Mesh} {m.Instances}x {m.Triangles}"))) + ")")));
+        var cpu = stats.CpuPerFrame is { } ms ? string.Create(inv, $", process CPU {ms:F2} ms a frame") : "";
+        var start = FirstFrameAfterLaunch is { } first ? string.Create(inv, $", first frame {first.TotalSeconds:F2} s after launch") : "";
+        return $"{stats.PhaseSummary() ?? "no measured frame"}{cpu}{start}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
+    }
+
+    /// <summary>
+    /// A first picture while the start scene generates its meshes and textures (the first frame builds it): a
+    /// dark window with "Loading...", instead of a black or garbage one. Drawn with Raylib's built-in font, which
+    /// needs no loading itself.
+    /// </summary>
+    private static void ShowLoading()
+    {
+        const string text = "Loading...";
+        const int size = 30;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(22, 28, 38, 255));
+        var width = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (Raylib.GetScreenWidth() - width) / 2, (Raylib.GetScreenHeight() - size) / 2, size, new Raylib_cs.Color(235, 238, 242, 255));
+        Raylib.EndDrawing();
     }
 
     /// <summary>True once the window's close button was pressed or the game asked to quit.</summary>
@@ -101,9 +160,12 @@ public sealed partial class DesktopHost : IDisposable
         engine.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>Ignores the game's frame cap, so measured frame times show the frame's own cost rather than the wait for the cap.</summary>
+    public bool Uncapped { get; set; }
+
     private void ApplyFrameRate()
     {
-        var rate = engine.TargetFrameRate;
+        var rate = Uncapped ? 0 : engine.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         Raylib.SetTargetFPS(Math.Max(0, rate));

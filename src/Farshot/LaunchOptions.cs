@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     public int? Height { get; init; }
     public bool Fullscreen { get; init; }
 
+    /// <summary>Print the frame-time report at exit (<see cref="Farshot.FrameStats"/>).</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>Measure windowed frame times of the lit-mesh benchmark scene and print them.</summary>
     public bool RenderBench { get; init; }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Farshot.Ads;
 using Farshot.Game;
 using Farshot.Platform;
@@ -32,11 +34,23 @@ public static class Launcher
             return CommandLine.UsageError;
         }
         var engine = launch.Engine;
-        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value);
+        var stats = options.FrameStats ? FrameStats.FromEnvironment() : null;
+        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value, stats);
         var (width, height) = FitToScreen(launch.Width, launch.Height, screen, engine.Log);
         using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
-        return host.Run(launch.StartScene, options.Frames, options.ScreenshotPath);
+        host.Uncapped = stats is not null;
+        host.Renderer.CountMeshes = stats is not null;
+        if (stats is not null) host.Renderer.FinishEachFrame = Environment.GetEnvironmentVariable(FrameStats.FinishVariable) == "1";
+        var code = host.Run(launch.StartScene, options.Frames, options.ScreenshotPath, stats);
+        if (stats is not null)
+        {
+            Console.Out.WriteLine(host.FrameReport(stats));
+            var breakdown = host.FrameBreakdown(stats);
+            engine.Log.Info("Frame stats: " + breakdown);
+            Console.Error.WriteLine("frame-stats: " + breakdown);
+        }
+        return code;
     }
 
     /// <summary>
@@ -126,17 +140,29 @@ public static class Launcher
         TestScenes.Register(engine);
     }
 
-    private static int RunHeadless(Engine engine, string scene, int frames)
+    private static int RunHeadless(Engine engine, string scene, int frames, FrameStats? stats)
     {
         engine.MakeCurrent();
         engine.Scenes.LoadImmediately(scene);
         var ran = 0;
+        // The first frame builds the scene: the real-time ratio counts the frames after it.
+        long? afterLoad = null;
         while (ran < frames && !engine.QuitRequested)
         {
+            var start = Stopwatch.GetTimestamp();
             engine.Frame(HeadlessFrameDelta);
+            stats?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             ran++;
+            afterLoad ??= Stopwatch.GetTimestamp();
         }
+        var wall = afterLoad is { } t ? Stopwatch.GetElapsedTime(t).TotalSeconds : 0;
         Console.Out.WriteLine($"Ran {ran} frames of \"{scene}\" headless.");
+        if (stats is not null)
+        {
+            var game = (ran - 1) * (double)HeadlessFrameDelta;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{stats.Summary()}, {game:F1} s of game in {wall:F3} s after the scene was built: {game / Math.Max(wall, 1e-9):F0}x real time"));
+        }
         return 0;
     }
 }

@@ -42,6 +42,15 @@ public static class RenderBenchScene
             new(MeshBuilder.Cylinder(0.35f, 1f, 16), "Cylinder"),
             new(MeshBuilder.Cone(0.45f, 1f, 16), "Cone"),
         ];
+        // Coarser versions from where their facets stray no more than a pixel of the bench's 720-pixel window
+        // from the round outline.
+        MeshLod[][] lods =
+        [
+            [],
+            [Lod(MeshBuilder.Sphere(0.5f, 10, 7), "Sphere 10", 0.5f, 10), Lod(MeshBuilder.Sphere(0.5f, 7, 5), "Sphere 7", 0.5f, 7), Lod(MeshBuilder.Sphere(0.5f, 5, 4), "Sphere 5", 0.5f, 5)],
+            [Lod(MeshBuilder.Cylinder(0.35f, 1f, 10), "Cylinder 10", 0.35f, 10), Lod(MeshBuilder.Cylinder(0.35f, 1f, 7), "Cylinder 7", 0.35f, 7), Lod(MeshBuilder.Cylinder(0.35f, 1f, 5), "Cylinder 5", 0.35f, 5)],
+            [Lod(MeshBuilder.Cone(0.45f, 1f, 10), "Cone 10", 0.45f, 10), Lod(MeshBuilder.Cone(0.45f, 1f, 7), "Cone 7", 0.45f, 7), Lod(MeshBuilder.Cone(0.45f, 1f, 5), "Cone 5", 0.45f, 5)],
+        ];
         Material[] materials =
         [
             Material.Lit(Color.FromHex(0xC8502E)),
@@ -57,7 +66,12 @@ public static class RenderBenchScene
             var o = engine.CreateObject($"Thing {i}");
             o.Transform.Position = new Vector3(x, 0.6f, z);
             o.Transform.Rotation = MathX.Euler(0f, i * 37f % 360f, 0f);
-            o.AddComponent<MeshRenderer>(r => { r.Mesh = meshes[i % meshes.Length]; r.Material = materials[i / 7 % materials.Length]; });
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = meshes[i % meshes.Length];
+                r.Lods = lods[i % meshes.Length];
+                r.Material = materials[i / 7 % materials.Length];
+            });
         }
         for (var i = 0; i < 4; i++)
         {
@@ -66,6 +80,9 @@ public static class RenderBenchScene
             lamp.AddComponent<Light>(l => { l.color = new Color(1f, 0.7f, 0.4f); l.range = 12f; l.intensity = 1.5f; });
         }
     }
+
+    private static MeshLod Lod(MeshData data, string name, float radius, int segments) =>
+        new(new Mesh(data, name), MeshLod.FacetDistance(radius, segments, MeshLod.ReferenceScreenHeight / 720f));
 
     /// <summary>Runs the scene uncapped in <paramref name="host"/>'s window and writes the frame-time figures.</summary>
     public static int Measure(DesktopHost host, TextWriter output)
@@ -92,9 +109,10 @@ public static class RenderBenchScene
         }
         times.Sort();
         var (meshes, calls, _) = host.Renderer.LastFrameCounts;
+        var triangles = host.Renderer.LastFrameTriangles;
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(inv,
-            $"render-bench: {MeshCount} lit meshes, {engine.Screen.Width}x{engine.Screen.Height}, {times.Count} frames, {meshes} meshes in {calls} draw calls a frame: "
+            $"render-bench: {MeshCount} lit meshes, {engine.Screen.Width}x{engine.Screen.Height}, {times.Count} frames, {meshes} meshes in {calls} draw calls ({triangles} triangles) a frame: "
             + $"median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms, mean {times.Average():F2} ms"));
         return 0;
     }

@@ -5,6 +5,9 @@ namespace Farshot.Game;
 
 public sealed partial class Gun
 {
+    /// <summary>The scope picture's side, as a share of the window's height.</summary>
+    public const float ScopeShare = 0.8f;
+
     private static readonly Color CrosshairTint = new(1f, 1f, 1f, 0.8f);
     private static readonly TextStyle OffsetStyle = new() { FontSize = 24f, Color = new Color(0f, 0f, 0f, 1f), Outline = ScoreManager.TextOutline };
 
@@ -29,11 +32,12 @@ public sealed partial class Gun
             return;
         }
         if (CrosshairZoom is null) return;
-        var side = 0.8f * h;
+        var side = ScopeShare * h;
         var scope = new PixelRect((w - side) / 2f, (h - side) / 2f, side, side);
         // The view takes a few frames to ease to the zoom's field of view, and the rig's scope surround only
-        // covers the window from then on: black it out round the scope from the first zoomed frame, so the scope
-        // never shows as a square over the open view.
+        // covers the window from then on, while the view already draws only the scope's square: black out the
+        // window round the scope from the first zoomed frame, so the scope never shows as a square over the
+        // open view or over what the window held before.
         foreach (var band in AroundScope(w, h, scope)) overlay.DrawRect(band, Color.Black);
         overlay.DrawTexture(scope, CrosshairZoom);
         overlay.Label(OffsetLabelRect(Engine.Screen, CrosshairImg), OffsetLabel(Offset), OffsetStyle with { FontSize = OffsetStyle.FontSize * s });

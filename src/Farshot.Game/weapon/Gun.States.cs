@@ -13,6 +13,12 @@ public sealed partial class Gun
         if (HideGunWhileZooming && FPSmotor is not null && NormalCamera is { Enabled: true })
             FPSmotor.HideGun(!Zooming);
 
+        // Through the scope only its circle shows (the overlay covers the rest): the view need not draw the rest.
+        if (NormalCamera is not null)
+            NormalCamera.VisibleArea = Active && Zooming && CrosshairZoom is not null && NormalCamera.Enabled
+                ? ViewportRect.CentredSquare(ScopeShare, NormalCamera.aspect)
+                : null;
+
         var anim = Anim;
         if (anim is null || !Active) return;
 

@@ -82,6 +82,12 @@ public sealed partial class Gun : Component
         if (AmmoIn >= 2) AmmoIn = 1;
     }
 
+    /// <summary>A rifle put away or removed leaves no scope area on the view it zoomed.</summary>
+    protected override void OnDisabled()
+    {
+        if (NormalCamera is { IsDestroyed: false }) NormalCamera.VisibleArea = null;
+    }
+
     /// <summary>Selects or deselects the weapon; either way it leaves the scope, lowers itself and restores the view's field of view.</summary>
     public void SetActive(bool active)
     {

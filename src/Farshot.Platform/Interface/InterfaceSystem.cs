@@ -15,7 +15,7 @@ public sealed partial class InterfaceSystem : EngineSystem
     public const float ReferencePixelsPerUnit = 720f / Screen.DesignHeight;
 
     private readonly List<InterfaceRect> registered = [];
-    private readonly List<Entry> shown = [];
+    private List<Entry> shown = [];
     private readonly HashSet<SceneObject> marked = [];
     private readonly InterfaceDrawList drawList = new();
     private int sequence;
@@ -79,13 +79,45 @@ public sealed partial class InterfaceSystem : EngineSystem
         foreach (var scene in Engine.Scenes.LiveScenes())
             foreach (var root in scene.Roots)
                 if (marked.Contains(root)) Visit(root, 0, null);
-        shown.Sort(static (a, b) =>
+        // The hierarchy's order (Sequence) breaks ties, so a stable pass over the few distinct (canvas order,
+        // sorting order) keys gives the draw order without a general sort every frame.
+        if (InDrawOrder(shown)) return;
+        orderKeys.Clear();
+        foreach (var e in shown)
         {
-            var c = a.CanvasOrder.CompareTo(b.CanvasOrder);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        });
+            var key = (e.CanvasOrder, e.SortingOrder);
+            if (!orderKeys.Contains(key)) orderKeys.Add(key);
+            if (orderKeys.Count > MaxOrderKeys)
+            {
+                shown.Sort(CompareDrawOrder);
+                return;
+            }
+        }
+        orderKeys.Sort();
+        reordered.Clear();
+        foreach (var key in orderKeys)
+            foreach (var e in shown)
+                if (e.CanvasOrder == key.Item1 && e.SortingOrder == key.Item2) reordered.Add(e);
+        (shown, reordered) = (reordered, shown);
+    }
+
+    private const int MaxOrderKeys = 12;
+    private readonly List<(int, int)> orderKeys = [];
+    private List<Entry> reordered = [];
+
+    private static readonly Comparison<Entry> CompareDrawOrder = static (a, b) =>
+    {
+        var c = a.CanvasOrder.CompareTo(b.CanvasOrder);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
+
+    private static bool InDrawOrder(List<Entry> entries)
+    {
+        for (var i = 1; i < entries.Count; i++)
+            if (CompareDrawOrder(entries[i - 1], entries[i]) > 0) return false;
+        return true;
     }
 
     private void Visit(SceneObject o, int canvasOrder, UiButton? button)

@@ -57,6 +57,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.PreSubStep += ApplyGravity;
     }
 
+    /// <summary>The library's world, for measuring tools (its per-stage timings).</summary>
+    internal World Library => world;
+
     /// <summary>The physics of the engine running on this thread.</summary>
     public static PhysicsWorld Current => Engine.Current.Physics;
 

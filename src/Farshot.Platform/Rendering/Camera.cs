@@ -48,6 +48,14 @@ public sealed class Camera : Component
     public CameraClearFlags clearFlags = CameraClearFlags.Sky;
     public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
 
+    /// <summary>
+    /// The part of the view that can be seen, in viewport units (0..1 from the bottom-left), when something
+    /// drawn later covers the rest (a scope's black surround); null for the whole view. The projection stays that
+    /// of the whole window: the camera only leaves out what would be covered, culling against the narrower
+    /// frustum and drawing no pixel outside the area.
+    /// </summary>
+    public ViewportRect? VisibleArea { get; set; }
+
     protected internal override void OnEnabled() => Engine.RenderWorld.Add(this);
     protected internal override void OnDisabled() => Engine.RenderWorld.Remove(this);
 
@@ -121,13 +129,31 @@ public sealed class Camera : Component
         if (local.Z + radius < nearClipPlane || local.Z - radius > limit) return false;
         var ty = TanHalfFov;
         var tx = ty * aspect;
-        // Side planes through the eye, outward normals (±1, 0, -tx) and (0, ±1, -ty), normalised.
-        var nx = 1f / MathF.Sqrt(1f + tx * tx);
-        var ny = 1f / MathF.Sqrt(1f + ty * ty);
-        if ((local.X - tx * local.Z) * nx > radius) return false;
-        if ((-local.X - tx * local.Z) * nx > radius) return false;
-        if ((local.Y - ty * local.Z) * ny > radius) return false;
-        if ((-local.Y - ty * local.Z) * ny > radius) return false;
+        // Side planes through the eye at x = k z and y = k z, k from the visible area's edges (±tx, ±ty for the
+        // whole view), outward normals normalised.
+        float left = -tx, right = tx, bottom = -ty, top = ty;
+        if (VisibleArea is { } a)
+        {
+            left = (a.X * 2f - 1f) * tx;
+            right = ((a.X + a.Width) * 2f - 1f) * tx;
+            bottom = (a.Y * 2f - 1f) * ty;
+            top = ((a.Y + a.Height) * 2f - 1f) * ty;
+        }
+        if ((local.X - right * local.Z) / MathF.Sqrt(1f + right * right) > radius) return false;
+        if ((left * local.Z - local.X) / MathF.Sqrt(1f + left * left) > radius) return false;
+        if ((local.Y - top * local.Z) / MathF.Sqrt(1f + top * top) > radius) return false;
+        if ((bottom * local.Z - local.Y) / MathF.Sqrt(1f + bottom * bottom) > radius) return false;
         return true;
+    }
+}
+
+/// <summary>A rectangle in viewport units: 0..1 from the bottom-left corner of the window, y up.</summary>
+public readonly record struct ViewportRect(float X, float Y, float Width, float Height)
+{
+    /// <summary>A square of <paramref name="heightShare"/> of the window's height, centred, on a window of <paramref name="aspect"/> (width over height).</summary>
+    public static ViewportRect CentredSquare(float heightShare, float aspect)
+    {
+        var w = heightShare / Math.Max(aspect, 1e-6f);
+        return new ViewportRect(0.5f - w * 0.5f, 0.5f - heightShare * 0.5f, w, heightShare);
     }
 }

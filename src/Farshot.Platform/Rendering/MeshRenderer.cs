@@ -18,8 +18,46 @@ public sealed class MeshRenderer : Component
 
     internal int RegistryIndex = -1;
 
+    private MeshLod[] lods = [];
+    private Vector3 boxMin;
+    private Vector3 boxMax;
+
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+
+    /// <summary>
+    /// Coarser versions of <see cref="Mesh"/> with the distances they take over from, nearest first (the list is
+    /// copied and sorted). The culling pass picks one per camera; bounds and culling stay those of
+    /// <see cref="Mesh"/>. Empty by default: the mesh is drawn at every distance.
+    /// </summary>
+    public IReadOnlyList<MeshLod> Lods
+    {
+        get => lods;
+        set
+        {
+            var copy = value.ToArray();
+            foreach (var lod in copy)
+            {
+                if (lod.Mesh is null) throw new ArgumentException("A level of detail needs a mesh.", nameof(value));
+                if (!(lod.Distance > 0f)) throw new ArgumentException("A level of detail's distance must be positive.", nameof(value));
+            }
+            Array.Sort(copy, static (a, b) => a.Distance.CompareTo(b.Distance));
+            lods = copy;
+        }
+    }
+
+    /// <summary>The mesh to draw at <paramref name="distance"/> (as at the reference field of view): the last level whose distance is reached, else <see cref="Mesh"/>.</summary>
+    public Mesh? MeshAt(float distance)
+    {
+        var chosen = Mesh;
+        if (chosen is null) return null;
+        foreach (var lod in lods)
+        {
+            if (distance < lod.Distance) break;
+            chosen = lod.Mesh;
+        }
+        return chosen;
+    }
 
     /// <summary>Among transparent things, higher orders draw later (over lower ones) whatever their distance.</summary>
     public int SortingOrder { get; set; }
@@ -52,6 +90,17 @@ public sealed class MeshRenderer : Component
         return true;
     }
 
+    /// <summary>
+    /// How far <paramref name="eye"/> is from the nearest point of the mesh's world box (0 inside it): what picks
+    /// the level of detail, so a large mesh (a terrain chunk) keeps its detail while any part of it is near.
+    /// </summary>
+    public float DistanceToBounds(Vector3 eye)
+    {
+        if (Mesh is null) return Vector3.Distance(eye, Transform.Position);
+        Refresh();
+        return Vector3.Distance(eye, Vector3.Clamp(eye, boxMin, boxMax));
+    }
+
     private void Refresh()
     {
         var t = Transform;
@@ -71,6 +120,15 @@ public sealed class MeshRenderer : Component
             return;
         }
         var b = mesh.Bounds;
+        boxMin = new Vector3(float.MaxValue);
+        boxMax = new Vector3(float.MinValue);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? b.Min.X : b.Max.X, (corner & 2) == 0 ? b.Min.Y : b.Max.Y, (corner & 4) == 0 ? b.Min.Z : b.Max.Z);
+            var p = Vector3.Transform(local, world);
+            boxMin = Vector3.Min(boxMin, p);
+            boxMax = Vector3.Max(boxMax, p);
+        }
         sphereCentre = Vector3.Transform(b.Center, world);
         var maxScale = MathF.Max(MathF.Abs(scaleAtCache.X), MathF.Max(MathF.Abs(scaleAtCache.Y), MathF.Abs(scaleAtCache.Z)));
         sphereRadius = b.Size.Length() * 0.5f * maxScale;

@@ -158,11 +158,23 @@ public sealed class RenderWorld
         if (into.Count > max) into.RemoveRange(max, into.Count - max);
     }
 
+    /// <summary>
+    /// The factor that turns a distance seen through a camera of <paramref name="fieldOfView"/> degrees into the
+    /// distance that looks the same size through the reference field of view: below 1 for a narrower camera
+    /// (a 10-degree scope shows things about 6.6 times nearer, so its factor is about 0.15).
+    /// </summary>
+    public static float LodScale(float fieldOfView)
+    {
+        var fov = Math.Clamp(fieldOfView, 0.01f, 179f);
+        return MathF.Tan(fov * 0.5f * MathX.Deg2Rad) / MathF.Tan(MeshLod.ReferenceFieldOfView * 0.5f * MathX.Deg2Rad);
+    }
+
     /// <summary>Fills <paramref name="into"/> with what <paramref name="camera"/> draws this frame, in draw order.</summary>
     public void Collect(Camera camera, VisibleSet into)
     {
         into.Clear();
         var eye = camera.Transform.Position;
+        var lodScale = LodScale(camera.fieldOfView);
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;
@@ -174,7 +186,9 @@ public sealed class RenderWorld
             var layerLimit = camera.CullDistance(layer);
             if (layerLimit < camera.farClipPlane && distance > layerLimit) continue;
             if (!camera.MaySee(centre, radius, camera.farClipPlane)) continue;
-            var item = new DrawItem(r, mesh, r.Material, r.WorldMatrix, distance);
+            var drawn = r.Lods.Count == 0 ? mesh : r.MeshAt(r.DistanceToBounds(eye) * lodScale)!;
+            if (drawn.VertexCount == 0) continue;
+            var item = new DrawItem(r, drawn, r.Material, r.WorldMatrix, distance);
             if (r.Material is { Transparent: true }) into.Transparent.Add(item);
             else into.Opaque.Add(item);
         }

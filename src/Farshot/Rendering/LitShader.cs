@@ -9,13 +9,20 @@ namespace Farshot.Rendering;
 /// material take one draw call. Lighting happens in our own left-handed world space: the instance matrices
 /// are plain world matrices, and only the view matrix carries the z mirror, so light directions, positions
 /// and the eye position are handed over unmirrored.
+/// The shader comes in variants (<see cref="LitVariant"/>), chosen per draw on the CPU: a software rasteriser
+/// runs both sides of every branch of a fragment shader, so features a surface does not use must be left out
+/// when it is compiled, not skipped at run time.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxLocalLights = 4;
 
-    private const string VertexSource = """
-        #version 330
+    /// <summary>
+    /// The vertex stage of every variant. The full variant hands the fragment stage what it lights per pixel; the
+    /// vertex-lit one lights here (ambient and sun) and works out the fog's visibility, which then only has to be
+    /// interpolated: per-fragment work is what a software rasteriser pays for most.
+    /// </summary>
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -26,28 +33,78 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform vec4 uvTransform;
 
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        #if FULL
+        out vec3 fragPosition;
         out vec3 fragNormal;
+        #endif
+        #if VERTEX_LIT
+        uniform vec4 surface;
+        uniform vec3 viewPos;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform float fogDensity;
+        out vec3 fragLight;
+        out float fragVisible;
+        #endif
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
+        #if FULL || VERTEX_LIT
             // The cofactor matrix is the inverse transpose times the determinant: it keeps normals square to
             // surfaces under non-uniform scales, costs three cross products, and the scale goes with normalize.
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            fragNormal = normalize(cofactor * vertexNormal);
+            vec3 n = normalize(cofactor * vertexNormal);
+        #endif
+        #if FULL
+            fragPosition = world.xyz;
+            fragNormal = n;
+        #endif
+        #if VERTEX_LIT
+            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
+            float k = fogDensity * length(viewPos - world.xyz);
+            fragVisible = surface.w > 0.5 ? exp(-k * k) : 1.0;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    /// <summary>Fragments of the cheap variants: albedo, times the interpolated light, into the interpolated fog.</summary>
+    private const string SimpleFragmentBody = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        #if VERTEX_LIT
+        in vec3 fragLight;
+        in float fragVisible;
+        uniform vec3 fogColor;
+        #endif
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+        #if TEXTURED
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
+        #else
+            vec4 albedo = fragColor * baseColor;
+        #endif
+        #if VERTEX_LIT
+            finalColor = vec4(mix(fogColor, albedo.rgb * fragLight, fragVisible), albedo.a);
+        #else
+            finalColor = albedo;
+        #endif
+        }
+        """;
+
+    private const string FullFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -137,6 +194,14 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>The source of one variant: the version line, its switches, then the body.</summary>
+    private static string Source(LitVariant variant, string body) =>
+        "#version 330\n"
+        + $"#define FULL {(variant == LitVariant.Full ? 1 : 0)}\n"
+        + $"#define VERTEX_LIT {(variant is LitVariant.VertexLit or LitVariant.VertexLitTextured ? 1 : 0)}\n"
+        + $"#define TEXTURED {(variant is LitVariant.VertexLitTextured or LitVariant.UnlitTextured ? 1 : 0)}\n"
+        + body;
+
     private readonly int baseColor;
     private readonly int surface;
     private readonly int uvTransform;
@@ -152,10 +217,11 @@ internal sealed class LitShader : IDisposable
     private readonly int fogColor;
     private readonly int fogDensity;
 
-    public LitShader()
+    public LitShader(LitVariant variant)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile (GLSL 330 needed).");
+        Variant = variant;
+        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant == LitVariant.Full ? FullFragmentBody : SimpleFragmentBody));
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({variant}) did not compile (GLSL 330 needed).");
         baseColor = Location("baseColor");
         surface = Location("surface");
         uvTransform = Location("uvTransform");
@@ -179,6 +245,8 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    public LitVariant Variant { get; }
 
     private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -219,4 +287,23 @@ internal sealed class LitShader : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>What a variant of the lit shader does.</summary>
+internal enum LitVariant
+{
+    /// <summary>Per-fragment ambient, sun, highlights, point and spot lights, fog, both sides: glass, two-sided surfaces, and anything a local light reaches.</summary>
+    Full,
+
+    /// <summary>Ambient and sun lit at the vertices, fog visibility from the vertices; untextured.</summary>
+    VertexLit,
+
+    /// <summary><see cref="VertexLit"/> with the material's texture.</summary>
+    VertexLitTextured,
+
+    /// <summary>Albedo only (unlit materials), untextured.</summary>
+    Unlit,
+
+    /// <summary>Albedo only, textured.</summary>
+    UnlitTextured,
 }

@@ -22,19 +22,31 @@ public sealed partial class RaylibRenderer
     private int drawnMeshes;
     private int drawCalls;
     private int drawnCameras;
+    private long drawnTriangles;
+    private readonly List<CameraCounts> cameraCounts = [];
+    private readonly List<MeshCounts> meshCounts = [];
+    private const int HeaviestMeshes = 6;
+    private static readonly int FlushTriangles = int.TryParse(Environment.GetEnvironmentVariable("FARSHOT_FLUSH_TRIANGLES"), out var n) ? n : 10_000;
+    private readonly Action? glFlush = Environment.GetEnvironmentVariable("FARSHOT_FLUSH_TRIANGLES") == "0" ? null : GlCalls.Load("glFlush", null);
 
     private void DrawCameras(Engine engine)
     {
         drawnMeshes = 0;
         drawCalls = 0;
         drawnCameras = 0;
+        drawnTriangles = 0;
+        cameraCounts.Clear();
         var world = engine.RenderWorld;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         foreach (var camera in world.CamerasInDrawOrder())
         {
+            var (meshes, calls, triangles) = (drawnMeshes, drawCalls, drawnTriangles);
+            meshCounts.Clear();
             DrawCamera(engine, world, camera, width, height);
             drawnCameras++;
+            var heaviest = meshCounts.OrderByDescending(m => m.Triangles).Take(HeaviestMeshes).ToList();
+            cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles, heaviest));
         }
     }
 
@@ -47,6 +59,18 @@ public sealed partial class RaylibRenderer
         var t = camera.Transform;
         var position = t.Position;
         var rotation = t.Rotation;
+
+        // A camera that only shows part of the window (the scope's circle) clears and draws nothing outside it.
+        var scissor = camera.VisibleArea is not null;
+        if (camera.VisibleArea is { } a)
+        {
+            var x0 = (int)MathF.Floor(Math.Clamp(a.X, 0f, 1f) * width);
+            var x1 = (int)MathF.Ceiling(Math.Clamp(a.X + a.Width, 0f, 1f) * width);
+            var y0 = (int)MathF.Floor(Math.Clamp(a.Y, 0f, 1f) * height);
+            var y1 = (int)MathF.Ceiling(Math.Clamp(a.Y + a.Height, 0f, 1f) * height);
+            // Raylib's scissor rectangle counts from the top-left.
+            Raylib.BeginScissorMode(x0, height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
 
         switch (camera.clearFlags)
         {
@@ -68,7 +92,9 @@ public sealed partial class RaylibRenderer
                 break;
         }
 
+        var collectStart = RenderTimings.Now;
         world.Collect(camera, visible);
+        timings.Collect += RenderTimings.Now - collectStart;
 
         // Clip planes are read by BeginMode3D when it builds the projection.
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
@@ -81,7 +107,7 @@ public sealed partial class RaylibRenderer
 
         DrawOpaque();
 
-        if (camera.clearFlags == CameraClearFlags.Sky)
+        if (camera.clearFlags == CameraClearFlags.Sky && !Probe.NoSky)
         {
             var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
             sky.Draw(width, height, t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
@@ -94,7 +120,7 @@ public sealed partial class RaylibRenderer
             foreach (var item in visible.Transparent)
             {
                 single[0] = Matrix4x4.Transpose(item.World);
-                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1);
+                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1, ReachedByLocalLight(item.Renderer));
             }
             Rlgl.EnableDepthMask();
         }
@@ -104,14 +130,18 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        if (scissor) Raylib.EndScissorMode();
     }
 
     private void SetCameraUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, Vector3 sunDirection, Vector3 sunRadiance)
     {
-        lit.SetView(eye);
-        lit.SetSun(Vector3.Normalize(sunDirection), sunRadiance);
-        lit.SetAmbient(Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor));
-        lit.SetFog(Rgb(settings.FogColor), settings.Fog ? settings.FogDensity : 0f);
+        foreach (var variant in lit.All)
+        {
+            variant.SetView(eye);
+            variant.SetSun(Vector3.Normalize(sunDirection), sunRadiance);
+            variant.SetAmbient(Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor));
+            variant.SetFog(Rgb(settings.FogColor), settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f);
+        }
 
         world.NearestLocalLights(eye, LitShader.MaxLocalLights, localLights);
         for (var i = 0; i < localLights.Count; i++)
@@ -123,7 +153,19 @@ public sealed partial class RaylibRenderer
             lightColour[i] = new Vector4(radiance.R, radiance.G, radiance.B, l.type == LightType.Spot ? 1f : 0f);
             lightDirCone[i] = new Vector4(lt.Forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad));
         }
-        lit.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
+        lit.Full.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
+    }
+
+    /// <summary>True when one of this camera's local lights can reach the bounding sphere: such a surface needs the per-fragment shader.</summary>
+    private bool ReachedByLocalLight(MeshRenderer renderer)
+    {
+        if (localLights.Count == 0 || !renderer.TryGetWorldSphere(out var centre, out var radius)) return false;
+        for (var i = 0; i < localLights.Count; i++)
+        {
+            var reach = lightPosRange[i].W + radius;
+            if (Vector3.DistanceSquared(new Vector3(lightPosRange[i].X, lightPosRange[i].Y, lightPosRange[i].Z), centre) < reach * reach) return true;
+        }
+        return false;
     }
 
     /// <summary>Objects sharing a mesh and a material, drawn together; groups go nearest first.</summary>
@@ -134,9 +176,10 @@ public sealed partial class RaylibRenderer
         public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public int FirstSeen;
+        public bool LocallyLit;
     }
 
-    private readonly Dictionary<(int Mesh, Material Material), Batch> batches = [];
+    private readonly Dictionary<(int Mesh, Material Material, bool LocallyLit), Batch> batches = [];
     private readonly List<Batch> batchOrder = [];
     private readonly Matrix4x4[] single = new Matrix4x4[1];
 
@@ -148,7 +191,8 @@ public sealed partial class RaylibRenderer
         foreach (var item in visible.Opaque)
         {
             var material = item.Material ?? DefaultMaterial;
-            var key = (item.Mesh.Id, material);
+            var locallyLit = ReachedByLocalLight(item.Renderer);
+            var key = (item.Mesh.Id, material, locallyLit);
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new Batch();
@@ -158,6 +202,7 @@ public sealed partial class RaylibRenderer
             {
                 batch.Mesh = item.Mesh;
                 batch.Material = material;
+                batch.LocallyLit = locallyLit;
                 batch.FirstSeen = batchOrder.Count;
                 batchOrder.Add(batch);
             }
@@ -165,7 +210,17 @@ public sealed partial class RaylibRenderer
             // Raylib's matrices are the transpose of ours (column vectors).
             batch.Transforms[batch.Count++] = Matrix4x4.Transpose(item.World);
         }
-        foreach (var batch in batchOrder) DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count);
+        var sinceFlush = 0L;
+        foreach (var batch in batchOrder)
+        {
+            DrawInstances(batch.Mesh, batch.Material, batch.Transforms, batch.Count, batch.LocallyLit);
+            sinceFlush += (long)batch.Mesh.TriangleCount * batch.Count;
+            if (sinceFlush >= FlushTriangles && glFlush is { } flush)
+            {
+                flush();
+                sinceFlush = 0;
+            }
+        }
         if (batches.Count > 4 * Math.Max(16, batchOrder.Count))
         {
             // Keep the table from growing with every mesh the game ever drew.
@@ -173,12 +228,14 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count)
+    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count, bool locallyLit)
     {
         var c = m.Color;
         var scale = m.TextureScale;
         var offset = m.TextureOffset;
-        lit.SetSurface(new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f), m.Unlit, m.Specular, m.Shininess, m.Fog,
+        var shader = lit.For(m, locallyLit);
+        material.Shader = shader.Shader;
+        shader.SetSurface(new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f), m.Unlit || Probe.Unlit, m.Specular, m.Shininess, m.Fog,
             new Vector4(scale.X, scale.Y, offset.X, offset.Y));
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.Texture);
 
@@ -189,6 +246,8 @@ public sealed partial class RaylibRenderer
             drawCalls++;
         }
         drawnMeshes += count;
+        drawnTriangles += (long)mesh.TriangleCount * count;
+        if (CountMeshes) meshCounts.Add(new MeshCounts(mesh.Name, count, (long)mesh.TriangleCount * count));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 

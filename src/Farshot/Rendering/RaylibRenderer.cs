@@ -15,22 +15,24 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     private readonly Log log;
     private readonly GpuCache gpu;
-    private readonly LitShader lit;
+    private readonly LitShaders lit;
     private readonly SkyShader sky;
     private readonly FontCache fonts;
-    private readonly Raylib_cs.Material material;
+    private Raylib_cs.Material material;
     private string? captureTo;
     private int frames;
+    private RenderTimings timings;
+    private Action? glFinish;
 
     public RaylibRenderer(Log log)
     {
         this.log = log;
         gpu = new GpuCache();
-        lit = new LitShader();
+        lit = new LitShaders();
         sky = new SkyShader();
         fonts = new FontCache(log);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
+        material.Shader = lit.Full.Shader;
     }
 
     /// <summary>Meshes and textures currently held on the GPU.</summary>
@@ -38,6 +40,12 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>What the last frame drew: objects, draw calls for them, cameras.</summary>
     public (int Meshes, int DrawCalls, int Cameras) LastFrameCounts => (drawnMeshes, drawCalls, drawnCameras);
+
+    /// <summary>Triangles the last frame handed to GL for the cameras' meshes (instances times their mesh's triangles).</summary>
+    public long LastFrameTriangles => drawnTriangles;
+
+    /// <summary>What each camera of the last frame drew, in draw order.</summary>
+    public IReadOnlyList<CameraCounts> LastFrameCameras => cameraCounts;
 
     /// <summary>Saves the picture of the frame being drawn (or the next one) to a PNG file, just before it is shown.</summary>
     public void CaptureFrame(string path) => captureTo = path;
@@ -47,23 +55,35 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void BeginFrame(Engine engine)
     {
+        timings.BeginFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
     }
 
     public void DrawWorld(Engine engine)
     {
+        var start = RenderTimings.Now;
         DrawCameras(engine);
+        timings.World += RenderTimings.Now - start;
+        start = RenderTimings.Now;
         DrawInterface(engine);
+        timings.Flat += RenderTimings.Now - start;
     }
 
-    public void DrawOverlay(Engine engine) => DrawOverlayCommands(engine);
+    public void DrawOverlay(Engine engine)
+    {
+        var start = RenderTimings.Now;
+        DrawOverlayCommands(engine);
+        timings.Flat += RenderTimings.Now - start;
+    }
 
     public void DrawSystemLayer(Engine engine)
     {
+        var start = RenderTimings.Now;
         systemCommands.Clear();
         engine.RenderWorld.CollectSystemLayer(systemCommands);
         DrawCommands(systemCommands);
+        timings.Flat += RenderTimings.Now - start;
     }
 
     public void EndFrame(Engine engine)
@@ -73,9 +93,34 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             captureTo = null;
             Capture(path);
         }
+        var start = RenderTimings.Now;
+        if (glFinish is { } finish)
+        {
+            Rlgl.DrawRenderBatchActive();
+            finish();
+            timings.Finish += RenderTimings.Now - start;
+            start = RenderTimings.Now;
+        }
         Raylib.EndDrawing();
+        timings.Present += RenderTimings.Now - start;
         if (++frames % SweepInterval == 0) gpu.Sweep();
     }
+
+    /// <summary>
+    /// Waits for GL to finish the frame before presenting it, so the wait shows apart from the presentation in
+    /// <see cref="LastFrameTimings"/>: for measuring runs only (it stalls the pipeline).
+    /// </summary>
+    public bool FinishEachFrame
+    {
+        get => glFinish is not null;
+        set => glFinish = value ? GlCalls.Load("glFinish", log) : null;
+    }
+
+    /// <summary>Keeps, per camera, the meshes that cost the most triangles (<see cref="CameraCounts.Heaviest"/>): for frame reports.</summary>
+    public bool CountMeshes { get; set; }
+
+    /// <summary>The main thread's time in the renderer's parts of the last frame.</summary>
+    public RenderTimings LastFrameTimings => timings;
 
     private void Capture(string path)
     {
@@ -105,7 +150,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         fonts.Dispose();
         gpu.Dispose();
         sky.Dispose();
-        // The material's shader is the lit shader, unloaded with it; free only the material's own maps.
+        // The material's shader is one of the lit shaders, unloaded with them; free only the material's own maps.
         unsafe
         {
             Raylib.MemFree(material.Maps);

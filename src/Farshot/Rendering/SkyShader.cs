@@ -41,8 +41,21 @@ internal sealed class SkyShader : IDisposable
             vec3 colour = h >= 0.0
                 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
                 : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
-            float toSun = max(dot(dir, -sunDirection), 0.0);
-            colour += sunColor * (pow(toSun, 600.0) * 2.0 + pow(toSun, 12.0) * 0.12);
+            // The glow (12th power) and the disc (600th) by repeated squaring: a software rasteriser pays far
+            // more for pow's logarithm and exponential than for a dozen multiplications.
+            float s1 = max(dot(dir, -sunDirection), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float s32 = s16 * s16;
+            float s64 = s32 * s32;
+            float s128 = s64 * s64;
+            float s256 = s128 * s128;
+            float s512 = s256 * s256;
+            float glow = s8 * s4;
+            float disc = s512 * s64 * s16 * s8;
+            colour += sunColor * (disc * 2.0 + glow * 0.12);
             finalColor = vec4(colour, 1.0);
         }
         """;

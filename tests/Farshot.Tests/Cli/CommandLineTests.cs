@@ -24,6 +24,17 @@ public class CommandLineTests
         Assert.False(o.Headless);
     }
 
+    [Theory]
+    [InlineData("--frame-stats", "--scene", "Range", "--frames", "120")]
+    [InlineData("--frame-stats", "--headless", "--frames", "120")]
+    [InlineData("--frame-stats", "--level", "7")]
+    public void Frame_stats_go_with_scenes_levels_frames_and_the_headless_run(params string[] args)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.False(result.ShouldExit, result.Error);
+        Assert.True(result.Options!.FrameStats);
+    }
+
     [Fact]
     public void Nothing_given_leaves_every_choice_to_the_settings_and_defaults()
     {
@@ -58,6 +69,7 @@ public class CommandLineTests
     [InlineData("--headless needs --frames", "--headless")]
     [InlineData("--scene", "--scene", " ")]
     [InlineData("--render-bench", "--render-bench", "--headless", "--frames", "3")]
+    [InlineData("--frame-stats cannot be used with --render-bench", "--frame-stats", "--render-bench")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_problem(string expected, params string[] args)
     {
         var result = CommandLine.Parse(args);

@@ -23,6 +23,26 @@ public sealed class WindowTests : IDisposable
     private static bool Near(byte value, int target, int tolerance = 40) => Math.Abs(value - target) <= tolerance;
 
     [DisplayFact]
+    public void Frame_stats_print_one_summary_line_after_the_warm_up_with_the_last_frames_counts()
+    {
+        DisplayFactAttribute.RequireDisplay();
+        var result = run.Run(["--scene", "Shell", "--frames", "75", "--frame-stats"]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        var line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var match = System.Text.RegularExpressions.Regex.Match(line,
+            @"^frames 15 median (\d+\.\d\d) ms p95 (\d+\.\d\d) ms p99 (\d+\.\d\d) ms, last frame (\d+) draw calls (\d+) triangles$");
+        Assert.True(match.Success, line);
+        var (median, p95, p99) = (double.Parse(match.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture),
+            double.Parse(match.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture),
+            double.Parse(match.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(median > 0 && median <= p95 && p95 <= p99, line);
+        // The shell's field, crate, melon, bottle and cone: many draw calls and thousands of triangles.
+        Assert.True(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5, line);
+        Assert.True(int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture) > 1000, line);
+        Assert.Contains("frame-stats: update", result.Error, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void The_shell_scene_draws_sky_ground_interface_and_overlay()
     {
         var png = Shoot("--scene", "Shell", "--frames", "60");

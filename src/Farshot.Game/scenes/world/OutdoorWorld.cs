@@ -15,7 +15,7 @@ public static class OutdoorWorld
 
     /// <summary>Terrain cell size in metres and cells per chunk side.</summary>
     public const float CellSize = 5f;
-    public const int ChunkCells = 72;
+    public const int ChunkCells = 36;
 
     /// <summary>
     /// The solid ground is the same height function on a coarser grid: a quarter of the triangles, within a few
@@ -33,8 +33,20 @@ public static class OutdoorWorld
     /// <summary>A tree, bush or rock of the world: which mesh, where, turned and scaled how.</summary>
     public readonly record struct Placement(int Mesh, Vector3 Position, float Yaw, float Scale);
 
+    /// <summary>
+    /// Coarser terrain for the distance: cells of twice and four times the size, from these distances (at the
+    /// reference field of view, to the nearest point of a chunk) on. At 300 m a 10 m cell spans about 19 pixels
+    /// of a 720-pixel window and strays from the 5 m surface by centimetres; a scope scales the distances up.
+    /// </summary>
+    public const float TerrainLod1Distance = 300f;
+    public const float TerrainLod2Distance = 700f;
+
+    /// <summary>How far the coarser chunks' skirts hang below their edges.</summary>
+    public const float TerrainSkirtDepth = 3f;
+
     private sealed record WorldMeshes(
         Mesh[] Terrain,
+        MeshLod[][] TerrainLods,
         MeshData[] ColliderData,
         Mesh Mountains,
         Mesh[] Pads,
@@ -74,9 +86,11 @@ public static class OutdoorWorld
             var chunk = engine.CreateObject("TerrainChunk" + i, terrain);
             chunk.Tag = GroundTag;
             var mesh = meshes.Terrain[i];
+            var lods = meshes.TerrainLods[i];
             chunk.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
+                r.Lods = lods;
                 r.Material = terrainMaterial;
             });
         }
@@ -150,6 +164,17 @@ public static class OutdoorWorld
         var terrainData = MeshBuilder.Terrain(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
             WorldShape.SizeX, WorldShape.SizeZ, cellsX, cellsZ, ChunkCells).ToArray();
         var terrain = terrainData.Select((d, i) => new Mesh(d, "Terrain " + i)).ToArray();
+        // The same chunks on coarser grids (same footprints, so chunk i is the same ground at every level).
+        MeshData[] Coarse(int factor) => MeshBuilder.Terrain(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
+                WorldShape.SizeX, WorldShape.SizeZ, cellsX / factor, cellsZ / factor, ChunkCells / factor)
+            .Select(d => MeshBuilder.WithSkirt(d, TerrainSkirtDepth)).ToArray();
+        var lod1 = Coarse(2);
+        var lod2 = Coarse(4);
+        var terrainLods = terrain.Select((_, i) => new[]
+        {
+            new MeshLod(new Mesh(lod1[i], $"Terrain {i} (10 m)"), TerrainLod1Distance),
+            new MeshLod(new Mesh(lod2[i], $"Terrain {i} (20 m)"), TerrainLod2Distance),
+        }).ToArray();
         var colliders = MeshBuilder.Terrain(WorldShape.Height, static (_, _, _) => Color.White, WorldShape.MinX, WorldShape.MinZ,
             WorldShape.SizeX, WorldShape.SizeZ, (int)(WorldShape.SizeX / ColliderCellSize), (int)(WorldShape.SizeZ / ColliderCellSize), ColliderChunkCells).ToArray();
 
@@ -169,7 +194,7 @@ public static class OutdoorWorld
             new(WorldArt.Rock(2), "Boulder"),
         ];
         var grass = new Texture("Grass detail", ImageBuilder.Noise(128, 128, new Color(0.80f, 0.80f, 0.80f), Color.White, 5, 6, 6, 4)) { Repeat = true };
-        return new WorldMeshes(terrain, colliders, mountains, pads, scatter, Scatter(), grass);
+        return new WorldMeshes(terrain, terrainLods, colliders, mountains, pads, scatter, Scatter(), grass);
     }
 
     /// <summary>Grass in two greens, drier up the hills, rock on steep slopes, bare dirt on the pads.</summary>

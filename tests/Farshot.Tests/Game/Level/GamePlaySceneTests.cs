@@ -144,6 +144,29 @@ public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixtur
     }
 
     [Fact]
+    public void Every_terrain_chunk_has_coarser_versions_over_exactly_the_same_ground()
+    {
+        var chunks = Engine.AllActiveObjects().Where(o => o.Name.StartsWith("TerrainChunk", StringComparison.Ordinal)).Select(o => o.GetComponent<MeshRenderer>()!).ToList();
+        Assert.NotEmpty(chunks);
+        foreach (var chunk in chunks)
+        {
+            var full = chunk.Mesh!;
+            Assert.Equal(2, chunk.Lods.Count);
+            var previous = full.TriangleCount;
+            foreach (var lod in chunk.Lods)
+            {
+                // Same footprint (a coarser chunk that covered other ground would leave holes or overlaps).
+                var (a, b) = (full.Bounds, lod.Mesh.Bounds);
+                Assert.Equal((a.Min.X, a.Min.Z, a.Max.X, a.Max.Z), (b.Min.X, b.Min.Z, b.Max.X, b.Max.Z));
+                // The skirt hangs below; the top stays within the finer surface's range.
+                Assert.True(b.Min.Y < a.Min.Y, $"{lod.Mesh.Name} has no skirt");
+                Assert.True(lod.Mesh.TriangleCount < previous, $"{lod.Mesh.Name} is not coarser");
+                previous = lod.Mesh.TriangleCount;
+            }
+        }
+    }
+
+    [Fact]
     public void The_ground_is_solid_and_flat_under_each_firing_position()
     {
         foreach (var level in LevelTable.All)

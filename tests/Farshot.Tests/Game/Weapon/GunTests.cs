@@ -164,6 +164,32 @@ public class GunTests
         Assert.DoesNotContain("reload", rig.Audio.Played);
     }
 
+    [Fact]
+    public void Through_the_scope_the_view_draws_only_the_scope_square_and_all_of_it_again_once_put_away()
+    {
+        var rig = Ready();
+        var view = rig.Gun.NormalCamera!;
+        Assert.Null(view.VisibleArea);
+
+        rig.Holder.Zoom();
+        rig.Step();
+        Assert.True(rig.Gun.Zooming);
+        var area = Assert.NotNull(view.VisibleArea);
+        // The scope picture's square, centred: what the overlay leaves uncovered.
+        Assert.Equal(Gun.ScopeShare, area.Height, 4);
+        Assert.Equal(Gun.ScopeShare / view.aspect, area.Width, 4);
+
+        rig.Holder.Zoom();
+        rig.Step();
+        Assert.Null(view.VisibleArea);
+
+        rig.Holder.Zoom();
+        rig.Step();
+        Assert.NotNull(view.VisibleArea);
+        rig.Gun.SceneObject.SetActive(false);
+        Assert.Null(view.VisibleArea);
+    }
+
     [Theory]
     // zoom steps, presses -> scope on, step
     [InlineData(new[] { 40f, 20f, 10f, 5f }, 1, true, 1)]
