@@ -4,7 +4,10 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Level;
 
-/// <summary>What the scope shows while the view eases in: the window round it is black from the first zoomed frame, and the HUD stays on top.</summary>
+/// <summary>
+/// What the scope shows while the view eases in and out: the window round it is black from the first zoomed frame
+/// to the last, the HUD stays on top, and nothing black is left over the open view once the zoom is off.
+/// </summary>
 [Collection(GameStateCollection.Name)]
 public sealed class ScopeInPlayTests
 {
@@ -13,16 +16,17 @@ public sealed class ScopeInPlayTests
     /// <summary>Points of a 1280 × 720 window outside the scope picture: beside it, above it and in a corner.</summary>
     private static readonly Vector2[] OutsideScope = [new(20f, 360f), new(1260f, 360f), new(640f, 10f), new(640f, 710f), new(5f, 5f)];
 
-    private static bool Blacked(IReadOnlyList<OverlayCommand> commands, Vector2 point) =>
+    /// <summary>Something drawn over the point: a black box or any picture (the open view has none there).</summary>
+    private static bool Covered(IReadOnlyList<OverlayCommand> commands, Vector2 point) =>
         commands.Any(c => c switch
         {
             OverlayRect r => r.Color == Color.Black && r.Rect.Contains(point),
-            OverlayTexture t => t.Texture == WeaponArt.ScopeSurround && t.Rect.Contains(point),
+            OverlayTexture t => t.Rect.Contains(point),
             _ => false,
         });
 
     [Fact]
-    public void The_first_zoomed_frame_covers_the_window_round_the_scope_and_keeps_the_HUD_over_it()
+    public void The_window_round_the_scope_is_black_from_the_first_zoomed_frame_to_the_last_and_the_HUD_stays_over_it()
     {
         var run = GameplayRun.Open(1, Frame);
         run.Step(2);
@@ -35,11 +39,19 @@ public sealed class ScopeInPlayTests
         // The view is still easing in: the rig's surround, driven by the field of view, is not up yet.
         Assert.True(camera.fieldOfView > run.Player.GetComponentInChildren<WeaponZoom>()!.ThresholdFOV, $"open view {openView}°, now {camera.fieldOfView}°");
         var commands = run.Engine.Overlay.Commands;
-        Assert.All(OutsideScope, p => Assert.True(Blacked(commands, p), $"({p.X}, {p.Y}) shows the open view round the scope"));
+        Assert.All(OutsideScope, p => Assert.True(Covered(commands, p), $"({p.X}, {p.Y}) shows the open view round the scope"));
 
         var lastBlack = commands.ToList().FindLastIndex(c => c is OverlayRect { Color: var k } && k == Color.Black);
         var timer = commands.ToList().FindLastIndex(c => c is OverlayLabel l && l.Text == run.Script.timer!.text);
         Assert.True(timer > lastBlack, "the countdown is drawn again over the black");
+
+        run.Run(1f);
+        run.Gun.Zooming = false;
+        run.Step();
+
+        // The view is still easing out, but the scope is off: the open view and its HUD show at once.
+        Assert.True(camera.fieldOfView < 45f, $"now {camera.fieldOfView}°");
+        Assert.All(OutsideScope, p => Assert.False(Covered(run.Engine.Overlay.Commands, p), $"({p.X}, {p.Y}) is still covered"));
     }
 
     [Fact]
