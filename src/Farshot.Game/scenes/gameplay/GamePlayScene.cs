@@ -114,7 +114,7 @@ public static class GamePlayScene
         BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
-        GameplayHint.Build(engine);
+        GameplayHint.Build(engine, gun);
 
         var clickObject = engine.CreateObject("Click");
         var click = clickObject.AddComponent<AudioSource>(a =>
