@@ -115,6 +115,14 @@ public static class GamePlayScene
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
         GameplayHint.Build(engine, gun);
+        // Tab and Enter work the panels' buttons; the arrows and Space stay the player's, and the keys wait while
+        // the level is played.
+        script.SceneObject.AddComponent<MenuFocus>(f =>
+        {
+            f.ring = MenuWidgets.FocusRing(engine);
+            f.horizontalArrows = f.verticalArrows = f.spacePresses = false;
+            f.activeWhen = () => script.paused || GameManager.Instance is { gameover: true } or { timeover: true } or { win: true };
+        });
 
         var clickObject = engine.CreateObject("Click");
         var click = clickObject.AddComponent<AudioSource>(a =>
