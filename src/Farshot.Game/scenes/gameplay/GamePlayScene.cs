@@ -120,7 +120,7 @@ public static class GamePlayScene
         BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
-        GameplayHint.Build(engine);
+        GameplayHint.Build(engine, gun);
         // Tab and Enter work the panels' buttons; the arrows and Space stay the player's, and the keys wait while
         // the level is played.
         script.SceneObject.AddComponent<MenuFocus>(f =>

@@ -12,10 +12,13 @@ public static class GameplayHint
 {
     public const string Name = "Hint";
 
-    public static SceneObject Build(Engine engine)
+    /// <summary>Builds the card (hidden until its first frame), kept off the scope of <paramref name="gun"/> and off the bullet camera's picture.</summary>
+    public static SceneObject Build(Engine engine, Gun? gun)
     {
         var holder = InterfaceKit.Node(engine, "HintCanvas", null, Vector2.Zero);
         holder.AddComponent<Canvas>(c => c.sortingOrder = 5);
+        // Under the scope the card's lines would show in part through its circle, across the breath indicator.
+        holder.AddComponent<HideUnderActionView>(h => h.scope = gun);
         var hint = InterfaceKit.Node(engine, Name, holder, new Vector2(-0.9f, -1.17f));
         hint.SetActive(false);
         InterfaceKit.Picture(engine, "Card", hint, Vector2.Zero, new Vector2(3.7f, 0.8f), PanelArt.Card, order: 0);
