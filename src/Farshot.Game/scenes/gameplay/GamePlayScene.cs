@@ -63,7 +63,7 @@ public static class GamePlayScene
 
     /// <summary>The rifle's scope pictures and sounds: made on the main thread by the rig's build, they cost the first load about 120 ms.</summary>
     private static void WarmRifle() =>
-        _ = (WeaponArt.Scope, WeaponArt.ScopeSurround, WeaponArt.Crosshair, WeaponArt.Shot, WeaponArt.BoltStart, WeaponArt.BoltEnd,
+        _ = (WeaponArt.Scope, WeaponArt.Crosshair, WeaponArt.Shot, WeaponArt.BoltStart, WeaponArt.BoltEnd,
             WeaponArt.ReloadStart, WeaponArt.ReloadEnd, WeaponArt.ShellLand);
 
     /// <summary>
