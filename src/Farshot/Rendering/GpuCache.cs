@@ -150,6 +150,9 @@ internal sealed class GpuCache : IDisposable
         var mip = mipmaps && image.Width >= 8 && image.Height >= 8;
         if (mip) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // Bilinear within the nearest mip level instead of blending two levels: a software rasteriser pays for
+        // every texel it fetches, and the blend between levels is invisible on the world's small tiled textures.
+        if (mip) Rlgl.TextureParameters(tex.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }

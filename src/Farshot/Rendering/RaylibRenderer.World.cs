@@ -110,7 +110,7 @@ public sealed partial class RaylibRenderer
         if (camera.clearFlags == CameraClearFlags.Sky && !Probe.NoSky)
         {
             var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
-            sky.Draw(width, height, t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
+            sky.Draw(t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
                 Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
         }
 

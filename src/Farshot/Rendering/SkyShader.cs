@@ -13,19 +13,27 @@ internal sealed class SkyShader : IDisposable
 {
     // The quad comes in normalised device coordinates and goes out at the far plane (depth 1), so with the
     // depth test on it only fills what the world left uncovered.
+    // The quad comes in normalised device coordinates and goes out at the far plane (depth 1), so with the
+    // depth test on it only fills what the world left uncovered. The view direction is linear across the
+    // screen, so the corners work it out and the rasteriser interpolates it: the fragments only normalise.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        uniform vec2 resolution;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;          // horizontal, vertical
+        out vec3 viewRay;
+        void main()
+        {
+            viewRay = camForward + camRight * vertexPosition.x * tanHalf.x + camUp * vertexPosition.y * tanHalf.y;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 viewRay;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -35,11 +43,12 @@ internal sealed class SkyShader : IDisposable
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 dir = normalize(viewRay);
             float h = dir.y;
+            // h to the power 0.55 within a hundredth above the horizon's first degrees, from a square root.
+            float up = clamp(h, 0.0, 1.0);
             vec3 colour = h >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55))
+                ? mix(skyHorizon, skyTop, sqrt(up) * (0.9 + 0.1 * up))
                 : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
             // The glow (12th power) and the disc (600th) by repeated squaring: a software rasteriser pays far
             // more for pow's logarithm and exponential than for a dozen multiplications.
@@ -60,7 +69,6 @@ internal sealed class SkyShader : IDisposable
         }
         """;
 
-    private readonly int resolution;
     private readonly int camRight;
     private readonly int camUp;
     private readonly int camForward;
@@ -75,7 +83,6 @@ internal sealed class SkyShader : IDisposable
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The sky shader did not compile (GLSL 330 needed).");
-        resolution = Raylib.GetShaderLocation(Shader, "resolution");
         camRight = Raylib.GetShaderLocation(Shader, "camRight");
         camUp = Raylib.GetShaderLocation(Shader, "camUp");
         camForward = Raylib.GetShaderLocation(Shader, "camForward");
@@ -90,10 +97,9 @@ internal sealed class SkyShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>Draws the sky behind what is drawn so far, for a camera with this basis and field of view.</summary>
-    public void Draw(int width, int height, Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalfFov,
+    public void Draw(Vector3 right, Vector3 up, Vector3 forward, Vector2 tanHalfFov,
         Vector3 top, Vector3 horizon, Vector3 ground, Vector3 sunDir, Vector3 sunRadiance)
     {
-        Raylib.SetShaderValue(Shader, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Shader, camRight, right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, camUp, up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, camForward, forward, ShaderUniformDataType.Vec3);
@@ -105,9 +111,12 @@ internal sealed class SkyShader : IDisposable
         Raylib.SetShaderValue(Shader, sunColor, sunRadiance, ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Nothing is drawn behind the sky, so its depth need not be written.
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(Shader);
         Raylib.DrawRectangleV(new Vector2(-1f, -1f), new Vector2(2f, 2f), Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
