@@ -28,6 +28,7 @@ public static class Launcher
             return CommandLine.UsageError;
         }
         var launch = Prepare(options, out var problem);
+        StartupClock.Mark("engine");
         if (launch is null)
         {
             Console.Error.WriteLine("farshot: " + problem);
