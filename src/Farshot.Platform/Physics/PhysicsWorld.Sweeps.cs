@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         DynamicTree.SweepCastFilterPre filter, out float hitDistance, out Vector3 surfaceNormal)
     {
         SyncPoses();
+        RefitStaleKinematics();
         var orientation = JQuaternion.Identity;
         JVector position = center;
         JVector dir = direction;
@@ -41,6 +42,7 @@ public sealed partial class PhysicsWorld
         out Vector3 pushDirection, out float pushDistance)
     {
         SyncPoses();
+        RefitStaleKinematics();
         pushDirection = default;
         pushDistance = 0f;
         var reach = new Vector3(radius + margin, radius + halfLength + margin, radius + margin);
