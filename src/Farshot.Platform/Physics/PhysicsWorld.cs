@@ -179,25 +179,52 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Brings the broad phase up to date for kinematic bodies placed since the last step. The step does it for
-    /// the bodies it moves; the library's sweeps need it before they search. Our ray casts test stale bodies
-    /// apart instead, so they never pay for the reinsertion.
+    /// the bodies it moves. Our ray casts test stale bodies apart instead, so they never pay for the reinsertion.
     /// </summary>
     internal void RefitStaleKinematics()
     {
         if (staleKinematics.Count == 0) return;
-        var tree = world.DynamicTree;
         foreach (var link in staleKinematics)
         {
             link.BoundsStale = false;
-            if (link.Body.Tag != link) continue;
-            foreach (var shape in link.Body.Shapes)
-            {
-                shape.UpdateWorldBoundingBox(0f);
-                if (!JBoundingBox.Contains(tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox))
-                    tree.Update(shape);
-            }
+            if (link.Body.Tag == link) Refit(link);
         }
         staleKinematics.Clear();
+    }
+
+    /// <summary>
+    /// Before a library search of <paramref name="region"/> (the character motor's sweeps): only the stale bodies
+    /// now inside the region need their leaves, since a shape found through an old leaf is tested where it is.
+    /// </summary>
+    internal void RefitStaleKinematics(in JBoundingBox region)
+    {
+        for (var i = staleKinematics.Count - 1; i >= 0; i--)
+        {
+            var link = staleKinematics[i];
+            var live = link.Body.Tag == link;
+            if (live && !TouchesRegion(link, region)) continue;
+            link.BoundsStale = false;
+            if (live) Refit(link);
+            staleKinematics.RemoveAt(i);
+        }
+    }
+
+    private static bool TouchesRegion(BodyLink link, in JBoundingBox region)
+    {
+        foreach (var shape in link.Body.Shapes)
+            if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, region)) return true;
+        return false;
+    }
+
+    private void Refit(BodyLink link)
+    {
+        var tree = world.DynamicTree;
+        foreach (var shape in link.Body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            if (!JBoundingBox.Contains(tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox))
+                tree.Update(shape);
+        }
     }
 
     private void CheckOffsetColliders(BodyLink link)
