@@ -5,20 +5,16 @@ using Farshot.Platform.Assets;
 namespace Farshot.Game;
 
 /// <summary>
-/// The rifle's pictures and sounds, generated once per process and shared: crosshair, scope picture, the
-/// scope's window-filling surround, and the shot, bolt, reload and case sounds.
+/// The rifle's pictures and sounds, generated once per process and shared: crosshair, scope picture, and the
+/// shot, bolt, reload and case sounds.
 /// </summary>
 public static class WeaponArt
 {
     /// <summary>On-screen radius of the scope's clear circle as a share of the screen height.</summary>
     public const float ScopeRadiusOfHeight = 0.8f * 0.46f;
 
-    /// <summary>The surround is drawn 1.8 screen heights wide; its hole sits just inside the scope picture's black rim.</summary>
-    public const float SurroundHoleOfSize = 0.39f / 1.8f;
-
     private static readonly Lazy<Texture> crosshair = new(() => new Texture("crosshair", CrosshairImage()));
     private static readonly Lazy<Texture> scope = new(() => new Texture("scope", ImageBuilder.Scope(1024)));
-    private static readonly Lazy<Texture> surround = new(() => new Texture("scope-surround", SurroundImage(512)));
 
     private static readonly Lazy<AudioClip> shot = new(() => new AudioClip(SoundRecipes.Shot()));
     private static readonly Lazy<AudioClip> boltStart = new(() => new AudioClip(BoltOpen()));
@@ -29,7 +25,6 @@ public static class WeaponArt
 
     public static Texture Crosshair => crosshair.Value;
     public static Texture Scope => scope.Value;
-    public static Texture ScopeSurround => surround.Value;
 
     public static AudioClip Shot => shot.Value;
     public static AudioClip BoltStart => boltStart.Value;
@@ -61,21 +56,6 @@ public static class WeaponArt
                 lines.BlendPixel(x, y, light.GetPixel(x, y));
                 if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) <= 1.6f) lines.BlendPixel(x, y, dot);
                 image.SetPixel(at + x, at + y, lines.GetPixel(x, y));
-            }
-        return image;
-    }
-
-    /// <summary>Opaque black with a soft-edged clear hole in the middle.</summary>
-    internal static ImageData SurroundImage(int size)
-    {
-        var image = new ImageData(size, size);
-        var c = new Vector2(size * 0.5f);
-        var radius = size * SurroundHoleOfSize;
-        for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c);
-                image.SetPixel(x, y, new Color(0f, 0f, 0f, MathX.Clamp01(0.5f - (radius - d) / 2f)));
             }
         return image;
     }

@@ -21,6 +21,19 @@ public sealed class MainMenuEfftecs : Component
     /// <summary>The settings panel (beyond the menu's own panels); while it is open the back key closes it.</summary>
     public SettingsPanel? settings;
 
+    /// <summary>The keys line at the bottom of the menu; it names what Escape does on the panel in front.</summary>
+    public TextLabel? keysHint;
+
+    public const string HintMoveAndPress = "Tab / arrows: move   ·   Enter: press";
+    public const string HintMenu = "Esc: quit   ·   " + HintMoveAndPress;
+    public const string HintSettings = "Esc: close   ·   " + HintMoveAndPress;
+
+    /// <summary>
+    /// The keys line for the menu's state: Escape quits from the bare menu and closes the settings, but does
+    /// nothing over the exit dialog or the privacy panel, so the line leaves it out there.
+    /// </summary>
+    public string KeysHint => settings is { IsOpen: true } ? HintSettings : btnPress ? HintMoveAndPress : HintMenu;
+
     /// <summary>Where the exit dialog waits (world y) and where it sits when open.</summary>
     public const float DialogAwayY = 10f, DialogShownY = 0f;
 
@@ -47,6 +60,7 @@ public sealed class MainMenuEfftecs : Component
 
     protected override void OnFrame()
     {
+        UpdateKeysHint();
         var back = Engine.Input.backKey;
         if (settings is { IsOpen: true })
         {
@@ -63,6 +77,11 @@ public sealed class MainMenuEfftecs : Component
             backClosedSettings = false;
         }
         if (back && !btnPress) btnExit();
+    }
+
+    private void UpdateKeysHint()
+    {
+        if (keysHint is not null && keysHint.text != KeysHint) keysHint.text = KeysHint;
     }
 
     /// <summary>The entrance of the title and the buttons; the scene calls it.</summary>

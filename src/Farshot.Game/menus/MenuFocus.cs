@@ -7,7 +7,8 @@ namespace Farshot.Game;
 /// Keyboard use of a menu screen: Tab and Shift+Tab step through the buttons in reading order, the arrow keys
 /// move to the nearest button in their direction, Enter (or Space) presses the focused one. A ring shows the
 /// focus from the first key on; a mouse press hides it. Only buttons the pointer could press count: on screen,
-/// inside the design area and not covered by a panel, so an open dialog keeps the focus among its own buttons.
+/// inside the design area and not covered by a panel, so an open dialog keeps the focus among its own buttons;
+/// the first key over a panel goes to its main button (<see cref="FocusFirst"/>).
 /// </summary>
 public sealed class MenuFocus : Component
 {
@@ -17,10 +18,23 @@ public sealed class MenuFocus : Component
     /// <summary>Left and Right move the focus too; a screen that pages with them turns this off.</summary>
     public bool horizontalArrows = true;
 
+    /// <summary>Up and Down move the focus; a screen that walks with them turns this off.</summary>
+    public bool verticalArrows = true;
+
+    /// <summary>Space presses the focused button like Enter; a screen that jumps with it turns this off.</summary>
+    public bool spacePresses = true;
+
+    /// <summary>When set, the keys work only while it holds (the gameplay screen: while a panel is up).</summary>
+    public Func<bool>? activeWhen;
+
     /// <summary>How far the ring reaches past the button on each side, in interface units.</summary>
     public float ringMargin = 0.05f;
 
     private UiButton? focused;
+
+    // The focus has been out of sight since the last key: the next key starts afresh where a panel marks a
+    // main button, so a dialog opened again does not resume from its last button (Stay) onto the next (Quit).
+    private bool hiddenSinceKey;
 
     /// <summary>The button Enter would press; none until a key moves the focus.</summary>
     public UiButton? Focused => focused;
@@ -28,17 +42,26 @@ public sealed class MenuFocus : Component
     protected override void OnFrame()
     {
         var input = Engine.Input;
+        if (activeWhen is not null && !activeWhen())
+        {
+            focused = null;
+            return;
+        }
         if (input.GetMouseButtonDown(MouseButton.Left)) focused = null;
+        if (focused is not null && !Pressable(focused)) hiddenSinceKey = true;
         // A focus that slides away with its page (or behind a panel) is kept, but neither shown nor pressed.
         if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
 
-        if (input.GetKeyDown(Key.Tab))
+        var fresh = StartsFresh(input);
+        if (fresh) hiddenSinceKey = false;
+        if (fresh && FirstOnTop() is { } first) focused = first;
+        else if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
-        else if (input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
-        else if (input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
+        else if (verticalArrows && input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
+        else if (verticalArrows && input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
         else if (horizontalArrows && input.GetKeyDown(Key.RightArrow)) Move(new Vector2(1f, 0f));
         else if (horizontalArrows && input.GetKeyDown(Key.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || input.GetKeyDown(Key.Space))
+        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || (spacePresses && input.GetKeyDown(Key.Space)))
             && Pressable(focused))
             Press(focused);
     }
@@ -54,8 +77,20 @@ public sealed class MenuFocus : Component
         ring.size = size + new Vector2(2f * ringMargin);
     }
 
+    // A move key while nothing pressable has the focus (none yet, or it sits behind a panel that just opened).
+    private bool StartsFresh(InputSystem input) =>
+        (focused is null || hiddenSinceKey || !Pressable(focused))
+        && (input.GetKeyDown(Key.Tab) || (verticalArrows && (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)))
+            || (horizontalArrows && (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.LeftArrow))));
+
+    private UiButton? FirstOnTop() => Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is not null);
+
     /// <summary>Focuses a button (a screen can give the focus a starting place).</summary>
-    public void Focus(UiButton? button) => focused = button;
+    public void Focus(UiButton? button)
+    {
+        focused = button;
+        hiddenSinceKey = false;
+    }
 
     private static void Press(UiButton button)
     {

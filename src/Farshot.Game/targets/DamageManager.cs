@@ -42,7 +42,11 @@ public sealed class DamageManager : Component
         if (hp < 1) return;
         hp -= damage;
         distancedamage = distance;
-        if (hp <= 0) Dead(suffix);
+        if (hp > 0) return;
+        // The death has run: the per-frame step must not run it again, or a bottle (still there for its 2.5 s)
+        // would hand its points to the score a second time, at random five times over, under a pop-up showing one.
+        onetime = false;
+        Dead(suffix);
     }
 
     protected override void OnFrame()

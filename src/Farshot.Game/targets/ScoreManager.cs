@@ -56,6 +56,8 @@ public sealed class ScoreManager : Component
     {
         // The score is HUD: it keeps off the bullet camera's picture.
         if (Oru_ActionCamera.ViewTaken(Engine)) return;
+        // Leaving the level: the loading panel covers the whole screen, and the score goes with it.
+        if (GamePlayScript.Static is { } play && (play.loading is { ActiveSelf: true } || play.loadingAd is { ActiveSelf: true })) return;
         var overlay = Engine.Overlay;
         if (skin is not null) overlay.Skin = skin;
         // The skin gives the font; sizes, colour and alignment are the display's own, for a 720-pixel-high window.

@@ -33,9 +33,24 @@ public sealed partial class Gun
         }
         if (CrosshairZoom is null) return;
         var side = ScopeShare * h;
-        overlay.DrawTexture(new PixelRect((w - side) / 2f, (h - side) / 2f, side, side), CrosshairZoom);
+        var scope = new PixelRect((w - side) / 2f, (h - side) / 2f, side, side);
+        // The view takes a few frames to ease to the zoom's field of view, and the rig's scope surround only
+        // covers the window from then on, while the view already draws only the scope's square: black out the
+        // window round the scope from the first zoomed frame, so the scope never shows as a square over the
+        // open view or over what the window held before.
+        foreach (var band in AroundScope(w, h, scope)) overlay.DrawRect(band, Color.Black);
+        overlay.DrawTexture(scope, CrosshairZoom);
         overlay.Label(OffsetLabelRect(Engine.Screen, CrosshairImg), OffsetLabel(Offset), OffsetStyle with { FontSize = OffsetStyle.FontSize * s });
     }
+
+    /// <summary>The four bands of a <paramref name="w"/> × <paramref name="h"/> window outside <paramref name="scope"/>: left, right, above, below.</summary>
+    internal static PixelRect[] AroundScope(float w, float h, PixelRect scope) =>
+    [
+        new(0f, 0f, scope.X, h),
+        new(scope.X + scope.Width, 0f, w - scope.X - scope.Width, h),
+        new(scope.X, 0f, scope.Width, scope.Y),
+        new(scope.X, scope.Y + scope.Height, scope.Width, h - scope.Y - scope.Height),
+    ];
 
     /// <summary>Where the sight-offset label goes: just right of the centre, placed from the crosshair's size (none: as if it were 0).</summary>
     public static PixelRect OffsetLabelRect(Screen screen, Texture? crosshair)

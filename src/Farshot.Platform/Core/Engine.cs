@@ -170,6 +170,7 @@ public sealed partial class Engine
         Lifecycle.Overlay.Run(overlayStep);
         Renderer.DrawOverlay(this);
         Renderer.DrawSystemLayer(this);
+        Scenes.FrameDrawn();
         Renderer.EndFrame(this);
 
         // 10. removals

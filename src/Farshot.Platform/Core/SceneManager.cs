@@ -16,6 +16,8 @@ public sealed class SceneManager
     private SceneLoad? buildingLoad;
     private long buildStarted;
     private int buildFrames;
+    private string? firstFrameOf;
+    private long firstFrameLoadStarted;
 
     internal SceneManager(Engine engine)
     {
@@ -208,6 +210,20 @@ public sealed class SceneManager
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(buildStarted).TotalMilliseconds;
         var switchMs = System.Diagnostics.Stopwatch.GetElapsedTime(switching).TotalMilliseconds;
         engine.Log.Info($"Scene \"{scene.Name}\" built in {ms:0} ms over {buildFrames} frames, {switchMs:0} ms of it going live (asynchronous load).");
+        firstFrameOf = scene.Name;
+        firstFrameLoadStarted = buildStarted;
+    }
+
+    /// <summary>
+    /// Called as a frame's drawing is handed over: after an asynchronous load it logs how long the load took up
+    /// to its scene's first frame drawn (starts, physics, steps and drawing of that frame included).
+    /// </summary>
+    internal void FrameDrawn()
+    {
+        if (firstFrameOf is null) return;
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(firstFrameLoadStarted).TotalMilliseconds;
+        engine.Log.Info($"Scene \"{firstFrameOf}\" drew its first frame {ms:0} ms after its asynchronous load began.");
+        firstFrameOf = null;
     }
 
     private void AbandonBuild()

@@ -25,22 +25,26 @@ public sealed class MeshCollider : Collider
 
     internal override OwnBody OwnBody => OwnBody.Static;
 
+    /// <summary>
+    /// Builds the physics triangles of a mesh ahead, on any thread, so a collider that later takes the mesh
+    /// (on its own unscaled, unmoved body, the way terrain is placed) goes live without building them. The
+    /// first call also starts running the physics library's paths for adding and removing static triangles on a
+    /// scratch world in the background, so they are compiled and optimised before a load needs them.
+    /// </summary>
+    public static void Prepare(MeshData mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (mesh.TriangleCount == 0) return;
+        var triangles = CollisionMeshes.Get(mesh, Vector3.Zero, ShapeFrame.Identity);
+        if (triangles is not null) PhysicsWarmUp.Start(triangles);
+    }
+
     internal override void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into)
     {
         if (meshValue is null || meshValue.TriangleCount == 0) return;
-        var source = meshValue.Positions;
-        var placed = new Vector3[source.Length];
-        var offset = center;
-        for (var i = 0; i < source.Length; i++) placed[i] = frame.Place(source[i] + offset);
-        TriangleMesh triangles;
-        try
-        {
-            triangles = TriangleMesh.Create<Vector3>(placed, meshValue.Indices, true);
-        }
-        catch (TriangleMesh.DegenerateTriangleException)
-        {
-            return;
-        }
+        var triangles = CollisionMeshes.Get(meshValue, center, frame);
+        if (triangles is null) return;
+        into.EnsureCapacity(into.Count + triangles.Indices.Length);
         for (var i = 0; i < triangles.Indices.Length; i++) into.Add(new ColliderTriangleShape(this, triangles, i));
     }
 

@@ -58,7 +58,13 @@ public static class GamePlayScene
         OutdoorWorld.Warm();
         LevelContent.Warm();
         GameplayPanels.Warm();
+        WarmRifle();
     }
+
+    /// <summary>The rifle's scope pictures and sounds: made on the main thread by the rig's build, they cost the first load about 120 ms.</summary>
+    private static void WarmRifle() =>
+        _ = (WeaponArt.Scope, WeaponArt.Crosshair, WeaponArt.Shot, WeaponArt.BoltStart, WeaponArt.BoltEnd,
+            WeaponArt.ReloadStart, WeaponArt.ReloadEnd, WeaponArt.ShellLand);
 
     /// <summary>
     /// Compiles the game's and the engine's code now, on the worker: the first build of the scene otherwise pays
@@ -114,7 +120,15 @@ public static class GamePlayScene
         BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
-        GameplayHint.Build(engine);
+        GameplayHint.Build(engine, gun);
+        // Tab and Enter work the panels' buttons; the arrows and Space stay the player's, and the keys wait while
+        // the level is played.
+        script.SceneObject.AddComponent<MenuFocus>(f =>
+        {
+            f.ring = MenuWidgets.FocusRing(engine);
+            f.horizontalArrows = f.verticalArrows = f.spacePresses = false;
+            f.activeWhen = () => script.paused || GameManager.Instance is { gameover: true } or { timeover: true } or { win: true };
+        });
 
         var clickObject = engine.CreateObject("Click");
         var click = clickObject.AddComponent<AudioSource>(a =>

@@ -29,7 +29,8 @@ public static class GameplayPanels
     /// <summary>The backdrop reaches past the design area so it also covers wider and taller windows.</summary>
     public static readonly Vector2 BackdropSize = new(12f, 9f);
 
-    public static readonly Vector2 CardSize = new(3.7f, 2.0f);
+    /// <summary>Narrow enough that a centred card leaves the targets and ammunition counters beside it in view.</summary>
+    public static readonly Vector2 CardSize = new(3.44f, 2.0f);
 
     /// <summary>Makes the shared pictures of the HUD and the panels now.</summary>
     public static void Warm()
@@ -81,7 +82,8 @@ public static class GameplayPanels
         for (var i = 0; i < buttons.Length; i++)
         {
             var (text, icon, main, click) = buttons[i];
-            InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
+            var button = InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
+            if (main) button.SceneObject.AddComponent<FocusFirst>();
         }
         return (panel, level, lineLabel);
     }

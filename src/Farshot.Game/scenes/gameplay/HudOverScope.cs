@@ -13,6 +13,9 @@ public sealed class HudOverScope : Component
     /// <summary>The rifle whose scope covers the view.</summary>
     public Gun? gun;
 
+    /// <summary>Where there is no single rifle (the range switches them): the holder whose current rifle counts.</summary>
+    public GunHanddle? gunHanddle;
+
     /// <summary>Root of the HUD to draw again.</summary>
     public SceneObject? hud;
 
@@ -26,7 +29,7 @@ public sealed class HudOverScope : Component
 
     protected override void OnOverlay()
     {
-        if (gun is not { Zooming: true } || gun.NormalCamera is { Enabled: false }) return;
+        if ((gun ?? gunHanddle?.CurrentGun) is not { Zooming: true } scoped || scoped.NormalCamera is { Enabled: false }) return;
         var overlay = Engine.Overlay;
         var screen = Engine.Screen;
         var scale = screen.PixelsPerUnit;

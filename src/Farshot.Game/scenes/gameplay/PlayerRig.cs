@@ -132,11 +132,10 @@ public static class PlayerRig
         });
         muzzle.AddComponent<MuzzleFlash>(f => f.Speed = MuzzleFadeSpeed);
 
-        model.AddComponent<WeaponZoom>(z =>
-        {
-            z.FPSCamera = viewCamera;
-            z.CrosshairZoom = WeaponArt.ScopeSurround;
-        });
+        // It only puts the rifle's parts away: the rifle itself blacks out the window round its scope for exactly
+        // as long as it is zoomed, where a surround driven by the field of view would lag the zoom both ways
+        // (and, zooming out, hide the HUD while the view widens).
+        model.AddComponent<WeaponZoom>(z => z.FPSCamera = viewCamera);
 
         var clips = RifleClips.Create(MuzzleIntensity);
         rifle.AddComponent<AnimationPlayer>(a =>

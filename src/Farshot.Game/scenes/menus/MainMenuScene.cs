@@ -52,7 +52,7 @@ public static class MainMenuScene
         MenuWidgets.CaptionedRound(engine, "Policy", root, new Vector2(-ButtonsWaitX, -0.95f), 0.5f, false, "shield", "PRIVACY", menu.BtnPrivacyPolicy);
         MenuWidgets.CaptionedRound(engine, "Exit", root, new Vector2(-2.5f, 1.28f), 0.36f, false, "power", "QUIT", menu.btnExit);
         MenuWidgets.CaptionedRound(engine, "Settings", root, new Vector2(2.5f, 1.28f), 0.36f, false, "gear", "SETTINGS", menu.btnSettings);
-        InterfaceKit.Label(engine, "KeysHint", root, new Vector2(0f, -1.5f), "Esc: quit   ·   Tab / arrows: move   ·   Enter: press", 0.075f, PanelArt.TextMuted);
+        menu.keysHint = InterfaceKit.Label(engine, "KeysHint", root, new Vector2(0f, -1.5f), MainMenuEfftecs.HintMenu, 0.075f, PanelArt.TextMuted);
 
         var panels = InterfaceKit.Node(engine, "MenuPanels", null, Vector2.Zero);
         panels.AddComponent<Canvas>(c => c.sortingOrder = 10);

@@ -30,6 +30,7 @@ internal static class MenuWidgets
             s.sortingOrder = 1;
         });
         var button = o.AddComponent<UiButton>(b => b.onClick = onClick);
+        if (main) o.AddComponent<FocusFirst>();
         InterfaceKit.Label(engine, "Label", o, Vector2.Zero, text, 0.12f, main ? DarkText : Color.White);
         return button;
     }

@@ -45,6 +45,12 @@ public sealed class RangeHud : Component
         var hud = InterfaceKit.Node(engine, "HUD", null, Vector2.Zero);
         hud.AddComponent<Canvas>();
         hud.AddComponent<HideUnderActionView>();
+        // The scope's black would hide the buttons and the cartridge count: they are drawn again over it, as they are.
+        hud.AddComponent<HudOverScope>(h =>
+        {
+            h.gunHanddle = holder;
+            h.hud = hud;
+        });
         RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot());
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 
@@ -68,34 +74,6 @@ public sealed class RangeHud : Component
     {
         if (ammo is not null && gunHanddle?.CurrentGun is { } gun)
             ammo.text = "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture) + " / " + gun.ClipSize.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static readonly TextStyle ReadoutStyle = new() { FontSize = 30f, Color = Color.White };
-
-    /// <summary>
-    /// The interface space is drawn under the overlay, so the scope's black would hide the buttons; while the
-    /// scope is up their pictures and the cartridge count are drawn again on top of it, in the same places.
-    /// </summary>
-    protected override void OnOverlay()
-    {
-        if (gunHanddle?.CurrentGun is not { Zooming: true } gun || gun.NormalCamera is { Enabled: false }) return;
-        var overlay = Engine.Overlay;
-        DrawRound(overlay, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value);
-        DrawRound(overlay, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value);
-        var corner = Engine.Screen.InterfaceToPixels(new Vector2(-2.68f, 1.16f));
-        var s = Engine.Screen.OverlayScale;
-        overlay.Label(new PixelRect(corner.X, corner.Y, 300f * s, 40f * s), "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture),
-            ReadoutStyle with { FontSize = ReadoutStyle.FontSize * s });
-    }
-
-    private void DrawRound(OverlaySystem overlay, Vector2 centre, float diameter, Texture disc, Texture icon)
-    {
-        var screen = Engine.Screen;
-        var c = screen.InterfaceToPixels(centre);
-        var side = diameter * screen.PixelsPerUnit;
-        overlay.DrawTexture(new PixelRect(c.X - side / 2f, c.Y - side / 2f, side, side), disc, Color.White);
-        var inner = side * 0.55f;
-        overlay.DrawTexture(new PixelRect(c.X - inner / 2f, c.Y - inner / 2f, inner, inner), icon, Color.White);
     }
 
     private static void RoundButton(Engine engine, string name, SceneObject parent, Vector2 position, float diameter, Texture disc, Texture icon, Action onClick)

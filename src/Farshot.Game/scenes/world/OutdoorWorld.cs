@@ -54,8 +54,11 @@ public static class OutdoorWorld
         Placement[] Placements,
         Texture GrassDetail);
 
-    /// <summary>Makes the shared meshes now (the first scene load would otherwise pay for them).</summary>
-    public static void Warm() => _ = Meshes.Value;
+    /// <summary>Makes the shared meshes and the ground's physics triangles now (the first scene load would otherwise pay for them).</summary>
+    public static void Warm()
+    {
+        foreach (var data in Meshes.Value.ColliderData) MeshCollider.Prepare(data);
+    }
 
     /// <summary>Trees, bushes and rocks of the world, for tests and tools.</summary>
     public static IReadOnlyList<Placement> ScatterPlacements => Meshes.Value.Placements;

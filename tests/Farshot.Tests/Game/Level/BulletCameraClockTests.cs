@@ -162,5 +162,5 @@ public sealed class BulletCameraClockTests
 
     private static List<Texture> ScopeTextures(GameplayRun run) =>
         run.Engine.Overlay.CommandsOf<OverlayTexture>().Select(c => c.Texture)
-            .Where(t => t == WeaponArt.Scope || t == WeaponArt.ScopeSurround).ToList();
+            .Where(t => t == WeaponArt.Scope).ToList();
 }

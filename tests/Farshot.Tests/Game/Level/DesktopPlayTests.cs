@@ -59,6 +59,32 @@ public sealed class DesktopPlayTests
         if (before == Panel.Pause) Assert.Equal(1f, run.Engine.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(Panel.None, null)]
+    [InlineData(Panel.Pause, "BtnResume")]
+    [InlineData(Panel.TimeOver, "BtnReplay")]
+    [InlineData(Panel.GameOver, "BtnReplay")]
+    [InlineData(Panel.LevelComplete, "BtnNext")]
+    public void Tab_focuses_the_main_button_of_the_panel_up_and_nothing_while_the_level_is_played(Panel panel, string? focused)
+    {
+        var run = GameplayRun.Open(3, Frame);
+        Bring(run, panel);
+        var focus = run.Engine.FindObjectOfType<MenuFocus>()!;
+        Pointer(run).Tap(Key.Tab);
+        run.Step(2);
+        Assert.Equal(focused, focus.Focused?.Name);
+        if (panel != Panel.Pause) return;
+
+        // Enter presses it: the pause panel's Resume gives the level back.
+        Pointer(run).Tap(Key.Enter);
+        run.Run(1f);
+        Assert.False(run.Script.paused);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Pointer(run).Tap(Key.Tab);
+        run.Step(2);
+        Assert.Null(focus.Focused);
+    }
+
     [Fact]
     public void R_on_the_gameplay_screen_keeps_the_clip_and_the_level()
     {
@@ -205,6 +231,23 @@ public sealed class DesktopPlayTests
         run.Run(0.6f);
         Assert.True(score.showdistance);
         Assert.False(PopupDrawn());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_score_stays_through_the_pause_panel_and_goes_under_the_loading_panel(bool online)
+    {
+        var run = GameplayRun.Open(3, Frame);
+        run.Engine.Device.ReachabilityProbe = () => online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        run.Engine.CreateObject("Score").AddComponent<ScoreManager>();
+        bool ScoreDrawn() => run.Engine.Overlay.CommandsOf<OverlayLabel>().Any(l => l.Text.StartsWith("SCORE", StringComparison.Ordinal));
+        run.Script.btnPause();
+        run.Run(1f);
+        Assert.True(ScoreDrawn());
+        run.Script.btnMenu();
+        run.Step(2);
+        Assert.False(ScoreDrawn());
     }
 
     [Fact]

@@ -94,6 +94,39 @@ public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixtur
         Assert.All(shownTexts, t => Assert.True(t.Height >= MinimumTextHeight, $"\"{t.Text}\" is {t.Height * InterfaceSystem.ReferencePixelsPerUnit} px"));
     }
 
+    [Theory]
+    [InlineData("PauseMenu")]
+    [InlineData("TimeOver")]
+    [InlineData("GameOver")]
+    [InlineData("LevelComplete")]
+    [InlineData("Win")]
+    public void A_panel_in_its_place_leaves_the_counters_beside_it_uncovered(string name)
+    {
+        // The panels come to rest centred; the counters keep showing beside them.
+        var panel = Engine.Find(name)!;
+        var card = panel.Transform.Children.Select(c => c.SceneObject).First(o => o.Name == "Card").GetComponent<InterfaceGraphic>()!;
+        var (cardMin, cardMax) = Bounds(card.WorldCenter - new Vector2(panel.Transform.Position.X, panel.Transform.Position.Y), card.WorldSize);
+        foreach (var counter in new[] { "Targets", "Ammo" })
+        {
+            var sprite = Engine.Find(counter)!.GetComponent<InterfaceGraphic>()!;
+            var (min, max) = Bounds(sprite.WorldCenter, sprite.WorldSize);
+            Assert.False(Overlaps(cardMin, cardMax, min, max), $"{name} covers the {counter} counter");
+        }
+    }
+
+    [Fact]
+    public void The_how_to_play_hint_stays_clear_of_the_fire_and_zoom_buttons()
+    {
+        var card = Engine.Find(GameplayHint.Name)!.Transform.Children.Select(c => c.SceneObject).First(o => o.Name == "Card").GetComponent<InterfaceGraphic>()!;
+        var (cardMin, cardMax) = Bounds(card.WorldCenter, card.WorldSize);
+        foreach (var button in new[] { "Fire", "Zoom" })
+        {
+            var b = Engine.Find(button)!.GetComponent<InterfaceGraphic>()!;
+            var (min, max) = Bounds(b.WorldCenter, b.WorldSize);
+            Assert.False(Overlaps(cardMin, cardMax, min, max), $"the hint covers {button}");
+        }
+    }
+
     [Fact]
     public void The_rifle_is_bolt_action_and_music_is_optional()
     {

@@ -51,6 +51,9 @@ public sealed class MenuKeyboardAndSettingsTests
         var run = Menu();
         run.Menu.btnExit();
         run.Run(2.1f);
+        // The first key goes to Stay, so Tab and Enter never quit by accident.
+        Tap(run, Key.Tab);
+        Assert.Equal("BtnNo", Focus(run).Focused!.Name);
         var seen = new HashSet<string>();
         for (var i = 0; i < 4; i++)
         {
@@ -58,6 +61,15 @@ public sealed class MenuKeyboardAndSettingsTests
             seen.Add(Focus(run).Focused!.Name);
         }
         Assert.Equal(["BtnNo", "BtnYes"], seen.Order());
+
+        // Stay by keyboard, then the dialog again: the first key is on Stay again, not one past it on Quit.
+        Focus(run).Focus(run.Find("BtnNo").GetComponent<UiButton>());
+        Tap(run, Key.Enter);
+        run.Run(1.5f);
+        run.Menu.btnExit();
+        run.Run(2.1f);
+        Tap(run, Key.Tab);
+        Assert.Equal("BtnNo", Focus(run).Focused!.Name);
 
         run.Input.ClickAt(new System.Numerics.Vector2(5f, 5f), 2);
         run.Step(3);
@@ -130,6 +142,47 @@ public sealed class MenuKeyboardAndSettingsTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_key_over_a_panel_focuses_its_main_button_even_from_a_focus_behind_it(bool focusedBefore)
+    {
+        var run = Menu();
+        if (focusedBefore) Tap(run, Key.Tab);
+        run.Menu.BtnPrivacyPolicy();
+        run.Step(2);
+        Tap(run, Key.DownArrow);
+        Assert.Equal("BtnAccept", Focus(run).Focused!.Name);
+        Tap(run, Key.Enter);
+        Assert.False(run.Menu.policy!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_keys_line_names_what_escape_does_on_the_panel_in_front()
+    {
+        var run = Menu();
+        var hint = run.Find("KeysHint").GetComponent<TextLabel>()!;
+        Assert.StartsWith("Esc: quit", hint.text);
+
+        run.Click("Settings");
+        run.Step();
+        Assert.StartsWith("Esc: close", hint.text);
+        run.Hold(Key.Escape, 6);
+        Assert.StartsWith("Esc: quit", hint.text);
+
+        // Over the exit dialog and the privacy panel Escape does nothing, so the line does not offer it.
+        run.Menu.btnExit();
+        run.Step();
+        Assert.DoesNotContain("Esc", hint.text);
+        run.Menu.btnNo();
+        run.Menu.BtnPrivacyPolicy();
+        run.Step();
+        Assert.DoesNotContain("Esc", hint.text);
+        run.Menu.BtnAccept();
+        run.Step();
+        Assert.StartsWith("Esc: quit", hint.text);
     }
 
     [Theory]

@@ -109,7 +109,7 @@ public sealed class DamageManagerTests
     }
 
     [Fact]
-    public void A_target_of_any_other_tag_only_scores_stays_and_scores_again_the_next_frame()
+    public void A_target_of_any_other_tag_only_scores_once_and_stays()
     {
         var level = new TargetTestLevel();
         var score = level.AddScoreDisplay();
@@ -120,16 +120,17 @@ public sealed class DamageManagerTests
         Assert.Equal(10, score.Score);
         level.World.Frames(3);
 
-        Assert.Equal(20, score.Score);
+        Assert.Equal(10, score.Score);
         Assert.True(crate.SceneObject.ActiveSelf);
         Assert.Equal((0, 5), (GameManager.Instance.Counter, level.Screen.target));
     }
 
+    /// <summary>A bottle stays in the scene for 2.5 s after its death: its frame step must not score it again.</summary>
     [Theory]
-    [InlineData("bottle", 2, 6 * 10 * 8)]
-    [InlineData("bottle", 0, 2 * 10 * 8)]
+    [InlineData("bottle", 2, 5 * 10 * 8)]
+    [InlineData("bottle", 0, 10 * 8)]
     [InlineData("melon", 2, 5 * 10 * 8)]
-    public void A_bottle_scores_its_hit_and_once_more_on_the_next_frame(string tag, int suffix, int total)
+    public void A_kill_scores_once_what_its_pop_up_shows(string tag, int suffix, int total)
     {
         var level = new TargetTestLevel();
         var score = level.AddScoreDisplay();
@@ -141,8 +142,10 @@ public sealed class DamageManagerTests
         level.World.Frames(2);
 
         Assert.Equal(total, score.Score);
-        // A melon is switched off at its death, so its frame step never takes the second run.
-        Assert.Equal(tag == "melon", target.onetime);
+        Assert.Equal(total, score.scorePlus);
+        Assert.False(target.onetime);
+        level.World.Run(3f);
+        Assert.Equal(total, score.Score);
     }
 
     [Fact]
