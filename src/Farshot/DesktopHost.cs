@@ -84,7 +84,7 @@ public sealed partial class DesktopHost : IDisposable
             if (ran == 1)
             {
                 FirstFrameAfterLaunch = StartupClock.SinceLaunch;
-                StartupClock.Mark("first frame");
+                StartupClock.Mark("first frame", FirstFrameAfterLaunch.Value);
             }
             if (frames is { } max && ran >= max) break;
         }

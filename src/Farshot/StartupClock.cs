@@ -23,9 +23,11 @@ public static class StartupClock
         }
     }
 
-    public static void Mark(string name)
+    public static void Mark(string name) => Mark(name, SinceLaunch);
+
+    public static void Mark(string name, TimeSpan at)
     {
-        lock (marks) marks.Add((name, SinceLaunch));
+        lock (marks) marks.Add((name, at));
     }
 
     /// <summary>"probe 0.12 s, window 0.31 s, ..." in the order the marks were taken; empty without marks.</summary>
