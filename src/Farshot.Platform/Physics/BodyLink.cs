@@ -48,6 +48,9 @@ internal sealed class BodyLink
     public bool KinematicMoved;
     public bool KinematicHasVelocity;
 
+    /// <summary>Kinematic bodies: placed outside their broad-phase leaves since the last step (ray casts test them apart).</summary>
+    public bool BoundsStale;
+
     /// <summary>The collider that owns the shape with this id (contacts name shapes by id only).</summary>
     public Collider? ColliderOf(ulong shapeId)
     {

@@ -103,32 +103,50 @@ public sealed partial class PhysicsWorld
                 stack[top++] = node.Right;
                 continue;
             }
-            if (node.Proxy is not RigidBodyShape shape || shape is not IColliderShape { Owner: var collider }) continue;
-            if ((layerMask & (1 << collider.SceneObject.Layer)) == 0) continue;
-            if (!CastShape(shape, origin, dir, limit, out var distance, out var normal)) continue;
-            if (all is null)
+            if (node.Proxy is not RigidBodyShape shape) continue;
+            // A kinematic body placed outside its leaf since the last step is tested below, where it now is.
+            if (shape.RigidBody?.Tag is BodyLink { BoundsStale: true }) continue;
+            Consider(shape, origin, dir, ref limit, layerMask, ref best, all);
+        }
+        foreach (var link in staleKinematics)
+        {
+            if (link.Body.Tag != link) continue;
+            foreach (var shape in link.Body.Shapes)
             {
-                if (distance > best.Distance && best.Collider is not null) continue;
-                best.Distance = distance;
-                best.Normal = normal;
-                best.Collider = collider;
-                limit = distance;
-                continue;
+                var box = shape.WorldBoundingBox;
+                if (SegmentMeetsBox(box.Min, box.Max, origin, dir, inv, limit)) Consider(shape, origin, dir, ref limit, layerMask, ref best, all);
             }
-            var hit = new RaycastHit(origin + dir * distance, normal, distance, collider, collider.attachedRigidbody);
-            if (collider.Shapes.Count == 1)
-            {
-                all.Add(hit);
-            }
-            else if (hitIndex.TryGetValue(collider, out var at))
-            {
-                if (distance < all[at].distance) all[at] = hit;
-            }
-            else
-            {
-                hitIndex[collider] = all.Count;
-                all.Add(hit);
-            }
+        }
+    }
+
+    /// <summary>Tests one shape the search reached, keeping the nearest hit or recording each collider met.</summary>
+    private void Consider(RigidBodyShape shape, Vector3 origin, Vector3 dir, ref float limit, int layerMask, ref Best best, List<RaycastHit>? all)
+    {
+        if (shape is not IColliderShape { Owner: var collider }) return;
+        if ((layerMask & (1 << collider.SceneObject.Layer)) == 0) return;
+        if (!CastShape(shape, origin, dir, limit, out var distance, out var normal)) return;
+        if (all is null)
+        {
+            if (distance > best.Distance && best.Collider is not null) return;
+            best.Distance = distance;
+            best.Normal = normal;
+            best.Collider = collider;
+            limit = distance;
+            return;
+        }
+        var hit = new RaycastHit(origin + dir * distance, normal, distance, collider, collider.attachedRigidbody);
+        if (collider.Shapes.Count == 1)
+        {
+            all.Add(hit);
+        }
+        else if (hitIndex.TryGetValue(collider, out var at))
+        {
+            if (distance < all[at].distance) all[at] = hit;
+        }
+        else
+        {
+            hitIndex[collider] = all.Count;
+            all.Add(hit);
         }
     }
 

@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
         DynamicTree.SweepCastFilterPre filter, out float hitDistance, out Vector3 surfaceNormal)
     {
         SyncPoses();
+        var reach = new Vector3(radius, radius + halfLength, radius);
+        var end = center + direction * distance;
+        RefitStaleKinematics(new JBoundingBox(Vector3.Min(center, end) - reach, Vector3.Max(center, end) + reach));
         var orientation = JQuaternion.Identity;
         JVector position = center;
         JVector dir = direction;
@@ -45,6 +48,7 @@ public sealed partial class PhysicsWorld
         pushDistance = 0f;
         var reach = new Vector3(radius + margin, radius + halfLength + margin, radius + margin);
         var box = new JBoundingBox(center - reach, center + reach);
+        RefitStaleKinematics(box);
         overlapBuffer.Clear();
         world.DynamicTree.Query(overlapBuffer, box);
         var capsule = new SupportPrimitives.Capsule(radius, halfLength);

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<BodyLink> links = [];
     private readonly List<BodyLink> kinematicsToMove = [];
     private readonly List<BodyLink> movingKinematics = [];
+    private readonly List<BodyLink> staleKinematics = [];
     private readonly List<RigidBody> pendingForces = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
     private readonly TriggerFilter triggerFilter = new();
@@ -99,6 +100,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (var link in links) UpdateDamping(link);
         }
         world.Step(fixedDelta, multiThread: false);
+        RefitStaleKinematics();
         WriteBack(fixedDelta);
     }
 
@@ -122,12 +124,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         var t = link.Transform;
         link.PoseVersion = t.Version;
         var body = link.Body;
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        if (link.Kind == BodyKind.Kinematic && !link.KinematicMoved)
+        if (link.Kind == BodyKind.Kinematic)
         {
-            link.KinematicMoved = true;
-            kinematicsToMove.Add(link);
+            PlaceKinematic(link, t.Position, t.Rotation);
+            if (!link.KinematicMoved)
+            {
+                link.KinematicMoved = true;
+                kinematicsToMove.Add(link);
+            }
+        }
+        else
+        {
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
         }
         // A collider on the body's own object changes shape with that object's scale.
         var scale = t.LossyScale;
@@ -137,6 +146,84 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (c.Transform != t) continue;
             c.FrameVersion = t.Version;
             if (Vector3.DistanceSquared(c.BuiltFrame.Scale, scale) > 1e-10f) Rebuild(c);
+        }
+    }
+
+    /// <summary>
+    /// Puts a kinematic body at its object's pose. Its shapes' boxes follow; a shape that left its broad-phase
+    /// leaf marks the body stale instead of being reinserted at once (see <see cref="RefitStaleKinematics"/>).
+    /// </summary>
+    /// <remarks>
+    /// Through the raw data rather than the pose setters: each setter reinserts every shape in the broad phase
+    /// on its own and drops the body's contacts. A rig's parts move every frame, ray casts come every frame,
+    /// and the leaves carry no margin when placed by hand, so the setters (here and again in
+    /// <see cref="PrepareKinematics"/>) reinserted each rig part four times a step: most of a busy level's
+    /// physics time, and the bottles the parts carry lost their warm-started contacts each step.
+    /// </remarks>
+    private void PlaceKinematic(BodyLink link, Vector3 position, Quaternion rotation)
+    {
+        var body = link.Body;
+        ref var data = ref body.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        // The boxes are what a ray cast tests a stale body's shapes against.
+        var nodes = world.DynamicTree.Nodes;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            if (link.BoundsStale || JBoundingBox.Contains(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox)) continue;
+            link.BoundsStale = true;
+            staleKinematics.Add(link);
+        }
+    }
+
+    /// <summary>
+    /// Brings the broad phase up to date for kinematic bodies placed since the last step. The step does it for
+    /// the bodies it moves. Our ray casts test stale bodies apart instead, so they never pay for the reinsertion.
+    /// </summary>
+    internal void RefitStaleKinematics()
+    {
+        if (staleKinematics.Count == 0) return;
+        foreach (var link in staleKinematics)
+        {
+            link.BoundsStale = false;
+            if (link.Body.Tag == link) Refit(link);
+        }
+        staleKinematics.Clear();
+    }
+
+    /// <summary>
+    /// Before a library search of <paramref name="region"/> (the character motor's sweeps): only the stale bodies
+    /// now inside the region need their leaves, since a shape found through an old leaf is tested where it is.
+    /// </summary>
+    internal void RefitStaleKinematics(in JBoundingBox region)
+    {
+        for (var i = staleKinematics.Count - 1; i >= 0; i--)
+        {
+            var link = staleKinematics[i];
+            var live = link.Body.Tag == link;
+            if (live && !TouchesRegion(link, region)) continue;
+            link.BoundsStale = false;
+            if (live) Refit(link);
+            staleKinematics.RemoveAt(i);
+        }
+    }
+
+    private static bool TouchesRegion(BodyLink link, in JBoundingBox region)
+    {
+        foreach (var shape in link.Body.Shapes)
+            if (!JBoundingBox.Disjoint(shape.WorldBoundingBox, region)) return true;
+        return false;
+    }
+
+    private void Refit(BodyLink link)
+    {
+        var tree = world.DynamicTree;
+        foreach (var shape in link.Body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            if (!JBoundingBox.Contains(tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox))
+                tree.Update(shape);
         }
     }
 
@@ -179,13 +266,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             var body = link.Body;
             if (delta.Length() > KinematicJumpDistance || angle > KinematicJumpAngle)
             {
+                // Placed: through the setters, which also wake it and drop the contacts it had where it was.
+                body.Position = target;
+                body.Orientation = targetRotation;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
             }
             else
             {
-                body.Position = link.StepPosition;
-                body.Orientation = link.StepRotation;
+                // Back where the last step left it (it is there to rounding); the step refits its shapes as it moves.
+                ref var data = ref body.Data;
+                data.Position = link.StepPosition;
+                data.Orientation = link.StepRotation;
                 body.Velocity = delta / dt;
                 var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - turn.W * turn.W));
                 body.AngularVelocity = sinHalf < 1e-7f ? JVector.Zero : new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / dt);

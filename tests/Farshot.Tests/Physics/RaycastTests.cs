@@ -153,4 +153,38 @@ public class RaycastTests
         Assert.True(e.Physics.Raycast(new Vector3(3, 0, 0), Vector3.UnitZ, out hit, 30f));
         Assert.Equal(18f, hit.distance, 3);
     }
+
+    /// <summary>
+    /// A rig part moved every frame, with steps in between and queries between the moves: the rays follow it
+    /// wherever it has got to, whether or not the broad phase has caught up, and never find it where it was.
+    /// </summary>
+    [Theory]
+    [InlineData(0.01f)] // creeping, inside its broad-phase margin
+    [InlineData(0.15f)] // out of its margin every frame
+    [InlineData(3f)] // jumps, placed rather than swept
+    public void Rays_find_a_kinematic_body_where_its_object_was_last_put(float perFrame)
+    {
+        var e = NewEngine();
+        var part = e.CreateObject("Part");
+        part.AddComponent<BoxCollider>(b => b.size = new Vector3(0.2f, 0.2f, 0.2f));
+        part.AddComponent<RigidBody>(r => r.isKinematic = true);
+        StaticBox(e, "backstop", new Vector3(0, 0, 30), new Vector3(400, 10, 1));
+        var x = 0f;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            x += perFrame;
+            part.Transform.Position = new Vector3(x, 0, 10);
+            Assert.True(e.Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ, out var hit, 50f));
+            Assert.Equal("Part", hit.sceneObject.Name);
+            Assert.Equal(9.9f, hit.distance, 3);
+            var all = e.Physics.RaycastAll(new Vector3(x, 0, 0), Vector3.UnitZ, 50f).Select(h => h.sceneObject.Name).Order();
+            Assert.Equal(["Part", "backstop"], all);
+            var behind = x - 0.3f;
+            Assert.True(e.Physics.Raycast(new Vector3(behind, 0, 0), Vector3.UnitZ, out hit, 50f));
+            Assert.Equal("backstop", hit.sceneObject.Name);
+            // Half a step a frame, as a 50 Hz step under a faster frame rate gives.
+            e.Frame(Step * 0.5f);
+        }
+    }
 }
+
