@@ -19,4 +19,13 @@ public static class GameScenes
         engine.Scenes.Register(RangeScene.Name, RangeScene.BuildIndex, RangeScene.Build);
         engine.Scenes.Register(ShellScene.Name, ShellScene.Build);
     }
+
+    /// <summary>
+    /// Starts making, on workers, what <paramref name="scene"/>'s build will wait for, so the program can do it
+    /// while the window opens; the build then finds it made (or waits for the rest). Nothing for other scenes.
+    /// </summary>
+    public static void StartWarming(string scene)
+    {
+        if (scene is MainMenuScene.Name or SelectionScene.Name) MenuBackdrop.StartWarming();
+    }
 }

@@ -33,6 +33,7 @@ public sealed partial class DesktopHost : IDisposable
         NativeLogRouting.Install(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
+        StartupClock.Mark("window");
         if (!Raylib.IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         Raylib.SetExitKey(KeyboardKey.Null);
         RedirectRaylibScreenshots();
@@ -41,6 +42,7 @@ public sealed partial class DesktopHost : IDisposable
         renderer = new RaylibRenderer(engine.Log);
         engine.Renderer = renderer;
         ConnectDevices();
+        StartupClock.Mark("devices");
         SyncScreen();
         engine.Log.Info($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} open ({Rlgl.GetVersion()}).");
     }
@@ -60,7 +62,9 @@ public sealed partial class DesktopHost : IDisposable
     {
         engine.MakeCurrent();
         ShowLoading();
+        StartupClock.Mark("loading shown");
         engine.Scenes.LoadImmediately(scene);
+        StartupClock.Mark("scene built");
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var ran = 0;
@@ -74,9 +78,14 @@ public sealed partial class DesktopHost : IDisposable
             stats?.BeforeFrame();
             var frameStart = Stopwatch.GetTimestamp();
             Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
-            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, Phases(Stopwatch.GetTimestamp() - frameStart));
+            var phases = Phases(Stopwatch.GetTimestamp() - frameStart);
+            stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, phases);
             ran++;
-            if (ran == 1) FirstFrameAfterLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (ran == 1)
+            {
+                FirstFrameAfterLaunch = StartupClock.SinceLaunch;
+                StartupClock.Mark("first frame", FirstFrameAfterLaunch.Value);
+            }
             if (frames is { } max && ran >= max) break;
         }
         stats?.Finish();
@@ -120,7 +129,7 @@ public sealed partial class DesktopHost : IDisposable
             string.Create(inv, $"\"{c.Camera}\" {c.Meshes} meshes {c.DrawCalls} calls {c.Triangles} triangles")
             + (c.Heaviest.Count == 0 ? "" : " (" + string.Join(", ", c.Heaviest.Select(m => string.Create(inv, $"{m.Mesh} {m.Instances}x {m.Triangles}"))) + ")")));
         var cpu = stats.CpuPerFrame is { } ms ? string.Create(inv, $", process CPU {ms:F2} ms a frame") : "";
-        var start = FirstFrameAfterLaunch is { } first ? string.Create(inv, $", first frame {first.TotalSeconds:F2} s after launch") : "";
+        var start = FirstFrameAfterLaunch is { } first ? string.Create(inv, $", first frame {first.TotalSeconds:F2} s after launch ({StartupClock.Summary()})") : "";
         return $"{stats.PhaseSummary() ?? "no measured frame"}{cpu}{start}; {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}; cameras: {cameras}";
     }
 

@@ -28,6 +28,7 @@ public static class Launcher
             return CommandLine.UsageError;
         }
         var launch = Prepare(options, out var problem);
+        StartupClock.Mark("engine");
         if (launch is null)
         {
             Console.Error.WriteLine("farshot: " + problem);
@@ -37,6 +38,8 @@ public static class Launcher
         var stats = options.FrameStats ? FrameStats.FromEnvironment() : null;
         if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value, stats);
         var (width, height) = FitToScreen(launch.Width, launch.Height, screen, engine.Log);
+        // The menu's pictures and sounds are made on workers while the window and its GL context open.
+        GameScenes.StartWarming(launch.StartScene);
         using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;

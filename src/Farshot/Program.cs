@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupClock.Mark("main");
         var cli = CommandLine.Parse(args);
         if (cli.ShouldExit)
         {
@@ -17,6 +18,7 @@ public static class Program
         if (!options.Headless)
         {
             display = DisplayProbe.Probe();
+            StartupClock.Mark("display");
             if (!display.Available)
             {
                 Console.Error.WriteLine(display.Problem);

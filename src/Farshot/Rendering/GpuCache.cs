@@ -135,6 +135,7 @@ internal sealed class GpuCache : IDisposable
     private static unsafe Texture2D Upload(ImageData image, bool repeat, bool mipmaps)
     {
         Texture2D tex;
+        var mip = mipmaps && image.Width >= 8 && image.Height >= 8;
         fixed (byte* pixels = image.Rgba)
         {
             var img = new Image
@@ -145,10 +146,18 @@ internal sealed class GpuCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(img);
+            // The mip chain is made here on the CPU and uploaded with the picture: the GL driver's own mipmap
+            // generation costs software GL tens of milliseconds per texture (it sets up a blit for each), which
+            // made up most of the first menu frame.
+            if (mip)
+            {
+                var chain = Raylib.ImageCopy(img);
+                Raylib.ImageMipmaps(ref chain);
+                tex = Raylib.LoadTextureFromImage(chain);
+                Raylib.UnloadImage(chain);
+            }
+            else tex = Raylib.LoadTextureFromImage(img);
         }
-        var mip = mipmaps && image.Width >= 8 && image.Height >= 8;
-        if (mip) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, mip ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;

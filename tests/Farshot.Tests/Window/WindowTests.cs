@@ -40,6 +40,16 @@ public sealed class WindowTests : IDisposable
         Assert.True(int.Parse(match.Groups[4].Value, System.Globalization.CultureInfo.InvariantCulture) >= 5, line);
         Assert.True(int.Parse(match.Groups[5].Value, System.Globalization.CultureInfo.InvariantCulture) > 1000, line);
         Assert.Contains("frame-stats: update", result.Error, StringComparison.Ordinal);
+
+        // The start-up marks, every one of them, in the order they are passed and never going back in time.
+        var start = System.Text.RegularExpressions.Regex.Match(result.Error, @"first frame (\d+\.\d\d) s after launch \(([^)]*)\)");
+        Assert.True(start.Success, result.Error);
+        var marks = start.Groups[2].Value.Split(", ").Select(m => m[..m.LastIndexOf(' ', m.Length - 3)]).ToList();
+        Assert.Equal(["main", "display", "engine", "window", "devices", "loading shown", "scene built", "first frame"], marks);
+        var times = System.Text.RegularExpressions.Regex.Matches(start.Groups[2].Value, @"(\d+\.\d\d) s")
+            .Select(m => double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(times.Zip(times.Skip(1)).All(p => p.First <= p.Second), start.Value);
+        Assert.Equal(start.Groups[1].Value, start.Groups[2].Value.Split(' ')[^2]);
     }
 
     [DisplayFact]

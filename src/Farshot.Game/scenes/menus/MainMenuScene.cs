@@ -25,7 +25,7 @@ public static class MainMenuScene
     public static IEnumerable<float> Build(Engine engine)
     {
         GamePlayScene.StartWarming();
-        var warming = Task.Run(MenuBackdrop.Warm);
+        var warming = MenuBackdrop.StartWarming();
         while (!warming.Wait(4)) yield return 0.1f;
         warming.GetAwaiter().GetResult();
 

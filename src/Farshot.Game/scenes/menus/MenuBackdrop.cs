@@ -21,11 +21,19 @@ internal static class MenuBackdrop
     private static readonly Lazy<Mesh> Quad = new(() => new Mesh(MeshBuilder.Quad(new Vector2(96f, 36f)), "MenuPanorama"));
 
     /// <summary>Makes the shared pictures and sounds now.</summary>
-    public static void Warm()
-    {
-        MenuArt.Warm();
-        _ = (ClickClip.Value, Music.Value, Quad.Value);
-    }
+    public static void Warm() => StartWarming().GetAwaiter().GetResult();
+
+    // The pictures, the music loop and the rest side by side: the music alone takes about as long as the pictures.
+    private static readonly Lazy<Task> Warming = new(() => Task.WhenAll(
+        Task.Run(MenuArt.Warm),
+        Task.Run(() => _ = Music.Value),
+        Task.Run(() => _ = (ClickClip.Value, Quad.Value))));
+
+    /// <summary>
+    /// Starts making the shared pictures and sounds on workers, once per process. The program calls it before it
+    /// opens the window when a menu is the first screen, so they are made while the window and GL context open.
+    /// </summary>
+    public static Task StartWarming() => Warming.Value;
 
     public static void Build(Engine engine)
     {
