@@ -18,6 +18,7 @@ public sealed partial class InterfaceSystem : EngineSystem
     private List<Entry> shown = [];
     private readonly HashSet<SceneObject> marked = [];
     private readonly InterfaceDrawList drawList = new();
+    private bool drawListStale;
     private int sequence;
 
     private readonly record struct Entry(InterfaceRect Rect, int CanvasOrder, int SortingOrder, int Sequence, UiButton? Button);
@@ -25,14 +26,31 @@ public sealed partial class InterfaceSystem : EngineSystem
     /// <summary>Late: after the components' late steps and the other systems, so tweened poses are final.</summary>
     public override int Order => 1000;
 
-    /// <summary>This frame's draw items (built after the late steps, before drawing).</summary>
-    public InterfaceDrawList DrawList => drawList;
+    /// <summary>
+    /// This frame's draw items, as they stand after the late steps. Without a renderer (headless) they are built
+    /// only when read, so a run that draws nothing never pays for them.
+    /// </summary>
+    public InterfaceDrawList DrawList
+    {
+        get
+        {
+            BuildDrawList();
+            return drawList;
+        }
+    }
 
-    public IReadOnlyList<InterfaceQuad> DrawQuads => drawList.Quads;
-    public IReadOnlyList<InterfaceText> DrawTexts => drawList.Texts;
+    public IReadOnlyList<InterfaceQuad> DrawQuads => DrawList.Quads;
+    public IReadOnlyList<InterfaceText> DrawTexts => DrawList.Texts;
 
     /// <summary>The rectangles on screen, bottom first, as of the last build.</summary>
-    public IEnumerable<InterfaceRect> Shown => shown.Select(static e => e.Rect);
+    public IEnumerable<InterfaceRect> Shown
+    {
+        get
+        {
+            BuildDrawList();
+            return shown.Select(static e => e.Rect);
+        }
+    }
 
     internal void Register(InterfaceRect r)
     {
@@ -58,6 +76,16 @@ public sealed partial class InterfaceSystem : EngineSystem
         var dt = MathF.Min(Engine.Time.RealDeltaTime, Engine.Time.MaximumDeltaTime);
         for (var i = 0; i < registered.Count; i++)
             if (registered[i] is ScrollView view) view.StepGlide(dt);
+        drawListStale = true;
+        // A renderer draws it this frame, so build it now, before the overlay steps; with nothing to draw it
+        // (headless), it waits until something reads it.
+        if (Engine.Renderer is not NullRenderer) BuildDrawList();
+    }
+
+    private void BuildDrawList()
+    {
+        if (!drawListStale) return;
+        drawListStale = false;
         RefreshOrder();
         drawList.Clear();
         foreach (var e in shown)

@@ -50,8 +50,11 @@ public sealed partial class CharacterMotor : CapsuleCollider
         Capsule(out var start, out var r, out var half);
         var skin = MathF.Max(skinWidth, 1e-4f);
         var wasGrounded = isGrounded;
+        if (TryRepeatRest(physics, start, motion, r, half, skin, wasGrounded, out var restingAt, out var restingFlags))
+            return Finish(start, restingAt, restingFlags);
         var c = start;
-        Depenetrate(physics, ref c, r, half, skin);
+        var plain = Depenetrate(physics, ref c, r, half, skin) == Vector3.Zero;
+        descendPlain = true;
         var flags = CollisionFlags.None;
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
@@ -76,6 +79,12 @@ public sealed partial class CharacterMotor : CapsuleCollider
             flags |= Descend(physics, ref c, down, snap, r, half, skin);
         }
 
+        RememberRest(physics, start, motion, r, half, skin, wasGrounded, c, flags, plain && descendPlain);
+        return Finish(start, c, flags);
+    }
+
+    private CollisionFlags Finish(Vector3 start, Vector3 c, CollisionFlags flags)
+    {
         Transform.Position += c - start;
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;
@@ -83,6 +92,9 @@ public sealed partial class CharacterMotor : CapsuleCollider
         velocity = dt > 0f ? (c - start) / dt : Vector3.Zero;
         return flags;
     }
+
+    /// <summary>The last descent took one probe and moved nothing else (see CharacterMotor.Rest.cs).</summary>
+    private bool descendPlain;
 
     private void TryStepUp(PhysicsWorld physics, Vector3 before, ref Vector3 c, ref CollisionFlags flags, Vector3 horizontal, float r, float half, float skin)
     {
@@ -118,6 +130,7 @@ public sealed partial class CharacterMotor : CapsuleCollider
         }
         if (normal == Vector3.Zero)
         {
+            descendPlain = false;
             // Overlapping: pushed up out of it means standing on it.
             return Depenetrate(physics, ref c, r, half, skin).Y > 0f ? CollisionFlags.Below : CollisionFlags.None;
         }
@@ -127,6 +140,7 @@ public sealed partial class CharacterMotor : CapsuleCollider
             return CollisionFlags.Below;
         }
         // Too steep to stand on: slide down it.
+        descendPlain = false;
         return fall > 0f ? Slide(physics, ref c, new Vector3(0f, -fall, 0f), r, half, skin, vertical: true) : CollisionFlags.Sides;
     }
 

@@ -154,6 +154,29 @@ public class CharacterMotorTests
         Assert.True(m.isGrounded);
     }
 
+    /// <summary>A character that has stood still for a while still follows its ground when the ground moves.</summary>
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(0.2f)]
+    public void A_standing_character_follows_its_ground_when_it_moves(float shift)
+    {
+        var e = NewEngine();
+        var ground = StaticBox(e, "Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        ground.AddComponent<RigidBody>(r => r.isKinematic = true);
+        var m = Walker(e, new Vector3(0, 0.05f, 0), useMotor: true);
+        for (var i = 0; i < 60; i++) e.Frame(Step);
+        Assert.True(m.isGrounded);
+        Assert.InRange(m.Transform.Position.Y, -0.01f, 0.05f);
+        ground.Transform.Position += new Vector3(0, shift, 0);
+        for (var i = 0; i < 10; i++) e.Frame(Step);
+        Assert.True(m.isGrounded);
+        Assert.InRange(m.Transform.Position.Y, shift - 0.01f, shift + 0.05f);
+        ground.SetActive(false);
+        for (var i = 0; i < 10; i++) e.Frame(Step);
+        Assert.False(m.isGrounded);
+        Assert.True(m.Transform.Position.Y < shift - 0.1f);
+    }
+
     private static bool StepUntil(Engine e, Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !condition(); i++) e.Frame(Step);
