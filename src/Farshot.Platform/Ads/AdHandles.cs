@@ -29,10 +29,16 @@ public abstract class AdHandle
     /// <summary>Bumped by every load and by destruction, so a load's late answer is recognised and dropped.</summary>
     internal int LoadGeneration;
 
-    internal abstract void RaiseLoaded();
-    internal abstract void RaiseFailedToLoad(string message);
-    internal abstract void RaiseOpening();
-    internal abstract void RaiseClosed();
+    // Every format reports these four; the interfaces name them per format, as the SDK does.
+    public event EventHandler<EventArgs>? OnAdLoaded;
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    public event EventHandler<EventArgs>? OnAdOpening;
+    public event EventHandler<EventArgs>? OnAdClosed;
+
+    internal void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
+    internal void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
+    internal void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
+    internal void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 
     public void LoadAd(AdRequest request) => Sdk.Load(this, request);
     public void Destroy() => Sdk.Destroy(this);
@@ -62,18 +68,10 @@ public sealed class BannerAd : AdHandle, IBannerView
     /// <summary>The advertiser's page opened from this banner is on screen.</summary>
     public bool PageOpen { get; internal set; }
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
-    public event EventHandler<EventArgs>? OnAdClosed;
 
     public void Show() => Sdk.SetBannerVisible(this, true);
     public void Hide() => Sdk.SetBannerVisible(this, false);
 
-    internal override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
-    internal override void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 }
 
 /// <summary>A full-screen ad between screens.</summary>
@@ -81,18 +79,10 @@ public sealed class InterstitialAd : AdHandle, IInterstitialAd
 {
     internal InterstitialAd(AdsSdkBase sdk, string adUnitId) : base(sdk, AdFormat.Interstitial, adUnitId) { }
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
-    public event EventHandler<EventArgs>? OnAdClosed;
 
     public bool IsLoaded() => Sdk.IsLoaded(this);
     public void Show() => Sdk.Show(this);
 
-    internal override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
-    internal override void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
 }
 
 /// <summary>A full-screen ad that grants a reward when watched to the end.</summary>
@@ -103,20 +93,12 @@ public sealed class RewardedAd : AdHandle, IRewardedAd
     /// <summary>The reward of the current (or last) show has been granted.</summary>
     public bool RewardGranted { get; internal set; }
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    public event EventHandler<EventArgs>? OnAdOpening;
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     public event EventHandler<Reward>? OnUserEarnedReward;
-    public event EventHandler<EventArgs>? OnAdClosed;
 
     public bool IsLoaded() => Sdk.IsLoaded(this);
     public void Show() => Sdk.Show(this);
 
-    internal override void RaiseLoaded() => OnAdLoaded?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseFailedToLoad(string message) => OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(message));
-    internal override void RaiseOpening() => OnAdOpening?.Invoke(this, EventArgs.Empty);
-    internal override void RaiseClosed() => OnAdClosed?.Invoke(this, EventArgs.Empty);
     internal void RaiseFailedToShow(string message) => OnAdFailedToShow?.Invoke(this, new AdErrorEventArgs(message));
     internal void RaiseEarnedReward(Reward reward) => OnUserEarnedReward?.Invoke(this, reward);
 }

@@ -87,8 +87,8 @@ public static class GamePlayScene
                     }
                     catch (Exception)
                     {
-                        // A method the runtime cannot compile ahead (an interop stub, a missing optional dependency)
-                        // simply compiles when it is first called, as it would have anyway.
+                        // A method the runtime cannot compile ahead (a native call, a missing optional dependency)
+                        // compiles when it is first called, as it would have anyway.
                     }
                 }
             }
