@@ -52,6 +52,11 @@ public static class Launcher
             var breakdown = host.FrameBreakdown(stats);
             engine.Log.Info("Frame stats: " + breakdown);
             Console.Error.WriteLine("frame-stats: " + breakdown);
+            if (Environment.GetEnvironmentVariable(FrameStats.CsvVariable) is { Length: > 0 } csv)
+            {
+                using var file = new StreamWriter(csv);
+                stats.WriteCsv(file);
+            }
         }
         return code;
     }

@@ -35,11 +35,13 @@ public static class OutdoorWorld
 
     /// <summary>
     /// Coarser terrain for the distance: cells of twice and four times the size, from these distances (at the
-    /// reference field of view, to the nearest point of a chunk) on. At 300 m a 10 m cell spans about 19 pixels
-    /// of a 720-pixel window and strays from the 5 m surface by centimetres; a scope scales the distances up.
+    /// reference field of view, to the nearest point of a chunk) on. Only the player's own chunk and its nearest
+    /// neighbours keep the 5 m grid: beyond 60 m a 10 m cell's difference from the finer surface shows only where
+    /// a far hill's outline crosses the sky, by a pixel or two, and the ground's triangles are what a software
+    /// rasteriser's main thread pays most for (about 0.2 µs each). A scope scales the distances up.
     /// </summary>
-    public const float TerrainLod1Distance = 300f;
-    public const float TerrainLod2Distance = 700f;
+    public const float TerrainLod1Distance = 60f;
+    public const float TerrainLod2Distance = 300f;
 
     /// <summary>How far the coarser chunks' skirts hang below their edges.</summary>
     public const float TerrainSkirtDepth = 3f;
