@@ -40,6 +40,12 @@ internal sealed class LitShader : IDisposable
         out vec4 fragColor;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        #if !LOCAL_LIGHTS
+        uniform vec4 surface;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        out float fragVisible;
+        #endif
         #elif VERTEX_LIT
         uniform vec4 baseColor;
         uniform vec4 surface;
@@ -82,6 +88,11 @@ internal sealed class LitShader : IDisposable
         #if FULL
             fragPosition = world.xyz;
             fragNormal = n;
+        #if !LOCAL_LIGHTS
+            // The fog changes slowly across a surface: from the vertices it looks the same and costs a fragment nothing.
+            float kf = fogDensity * length(viewPos - world.xyz);
+            fragVisible = surface.w > 0.5 ? exp(-kf * kf) : 1.0;
+        #endif
         #endif
         #if VERTEX_LIT
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
@@ -131,6 +142,9 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        #if !LOCAL_LIGHTS
+        in float fragVisible;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 baseColor;
@@ -179,6 +193,7 @@ internal sealed class LitShader : IDisposable
                 highlight += sunColor * surface.y * pow(max(dot(n, h), 0.0), surface.z);
             }
 
+        #if LOCAL_LIGHTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= localLightCount) break;
@@ -201,17 +216,22 @@ internal sealed class LitShader : IDisposable
                     highlight += localColor[i].rgb * fade * surface.y * pow(max(dot(n, h), 0.0), surface.z);
                 }
             }
+        #endif
 
             vec3 colour = albedo.rgb * light + highlight;
             // Highlights on glass show even where the glass itself is nearly clear.
             float alpha = clamp(albedo.a + dot(highlight, vec3(0.333)), 0.0, 1.0);
 
+        #if LOCAL_LIGHTS
             if (surface.w > 0.5 && fogDensity > 0.0)
             {
                 float k = fogDensity * length(viewPos - fragPosition);
                 float visible = exp(-k * k);
                 colour = mix(fogColor, colour, visible);
             }
+        #else
+            colour = mix(fogColor, colour, fragVisible);
+        #endif
             finalColor = vec4(colour, alpha);
         }
         """;
@@ -219,7 +239,8 @@ internal sealed class LitShader : IDisposable
     /// <summary>The source of one variant: the version line, its switches, then the body.</summary>
     private static string Source(LitVariant variant, string body) =>
         "#version 330\n"
-        + $"#define FULL {(variant == LitVariant.Full ? 1 : 0)}\n"
+        + $"#define FULL {(variant is LitVariant.Full or LitVariant.Specular ? 1 : 0)}\n"
+        + $"#define LOCAL_LIGHTS {(variant == LitVariant.Full ? 1 : 0)}\n"
         + $"#define VERTEX_LIT {(variant is LitVariant.VertexLit or LitVariant.VertexLitTextured ? 1 : 0)}\n"
         + $"#define TEXTURED {(variant is LitVariant.VertexLitTextured or LitVariant.UnlitTextured ? 1 : 0)}\n"
         + body;
@@ -242,7 +263,7 @@ internal sealed class LitShader : IDisposable
     public LitShader(LitVariant variant)
     {
         Variant = variant;
-        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant == LitVariant.Full ? FullFragmentBody : SimpleFragmentBody));
+        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant is LitVariant.Full or LitVariant.Specular ? FullFragmentBody : SimpleFragmentBody));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({variant}) did not compile (GLSL 330 needed).");
         baseColor = Location("baseColor");
         surface = Location("surface");
@@ -316,6 +337,9 @@ internal enum LitVariant
 {
     /// <summary>Per-fragment ambient, sun, highlights, point and spot lights, fog, both sides: glass, two-sided surfaces, and anything a local light reaches.</summary>
     Full,
+
+    /// <summary><see cref="Full"/> for surfaces no local light reaches: the sun and highlights per fragment, the fog from the vertices.</summary>
+    Specular,
 
     /// <summary>Ambient and sun lit at the vertices, fog visibility from the vertices; untextured.</summary>
     VertexLit,
