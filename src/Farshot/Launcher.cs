@@ -40,6 +40,9 @@ public static class Launcher
         var (width, height) = FitToScreen(launch.Width, launch.Height, screen, engine.Log);
         // The menu's pictures and sounds are made on workers while the window and its GL context open.
         GameScenes.StartWarming(launch.StartScene);
+        _ = DeviceServices.WarmNetworkProbe();
+        // The desktop layer's own code (renderer, ads stand-in, devices) compiled ahead too.
+        _ = Task.Run(static () => CodeWarmUp.CompileAhead(typeof(Launcher).Assembly));
         using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;

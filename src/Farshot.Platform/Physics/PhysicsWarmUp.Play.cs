@@ -58,6 +58,14 @@ internal static partial class PhysicsWarmUp
             body.Transform.Rotation = MathX.Euler(i * 17f, i * 29f, 0f);
             switch (i % 3)
             {
+                // Off its object's centre, as a bottle's or a melon's collider can be: the library wraps the shape.
+                case 0 when i % 2 == 0:
+                    body.AddComponent<BoxCollider>(c =>
+                    {
+                        c.size = new Vector3(0.3f, 0.1f, 0.2f);
+                        c.center = new Vector3(0f, 0.1f, 0f);
+                    });
+                    break;
                 case 0: body.AddComponent<BoxCollider>(c => c.size = new Vector3(0.3f, 0.1f, 0.2f)); break;
                 case 1: body.AddComponent<SphereCollider>(c => c.radius = 0.25f); break;
                 default:
@@ -89,6 +97,8 @@ internal static partial class PhysicsWarmUp
             motor.Move(new Vector3(0.05f, -0.2f, 0.05f));
             engine.Physics.Raycast(new Vector3(frame % 9 - 4f, 8f, 0.5f), -Vector3.UnitY, out _, 20f);
             engine.Physics.RaycastAll(new Vector3(-8f, 1f, frame % 5 - 2f), Vector3.UnitX, hits, 16f);
+            // Bodies leave as broken targets and spent shards do.
+            if (frame == PlayFrames / 2) engine.Destroy(engine.Find("Warm-up body 0")!);
             engine.Frame(PlayStep);
         }
         return engine;
