@@ -38,8 +38,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<RigidBody> pendingForces = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
     private readonly TriggerFilter triggerFilter = new();
-    private int syncedEpoch;
-    private bool everSynced;
+    private readonly List<BodyLink> linksToSync = [];
+    private static readonly Comparison<BodyLink> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
     private float dampingStep = -1f;
     private int nextColliderId;
     private int triggerCount;
@@ -104,19 +104,36 @@ public sealed partial class PhysicsWorld : EngineSystem
         WriteBack(fixedDelta);
     }
 
-    /// <summary>Gives every moved transform's pose to its body; cheap when nothing moved since the last call.</summary>
+    /// <summary>
+    /// Gives every moved transform's pose to its body. Only the links registered on transforms that moved since
+    /// the last call are visited (<see cref="Engine.MovedBodyTransforms"/>), in the order of the world's list of
+    /// links, which is the order a scan of every link would take them in: the bodies are placed, woken and given
+    /// their velocities in the same order as ever, so a run repeats the same steps.
+    /// </summary>
     internal void SyncPoses()
     {
-        var epoch = Engine.PoseEpoch;
-        if (everSynced && epoch == syncedEpoch) return;
-        for (var i = 0; i < links.Count; i++)
+        var moved = Engine.MovedBodyTransforms;
+        if (moved.Count == 0) return;
+        foreach (var t in moved)
         {
-            var link = links[i];
+            t.QueuedForPhysics = false;
+            if (t.BodyLinks is not { } dependants) continue;
+            foreach (var link in dependants)
+            {
+                if (link.SyncQueued) continue;
+                link.SyncQueued = true;
+                linksToSync.Add(link);
+            }
+        }
+        moved.Clear();
+        if (linksToSync.Count > 1) linksToSync.Sort(ByIndex);
+        foreach (var link in linksToSync)
+        {
+            link.SyncQueued = false;
             if (link.Transform.Version != link.PoseVersion) TakePose(link);
             if (link.HasOffsetColliders) CheckOffsetColliders(link);
         }
-        syncedEpoch = epoch;
-        everSynced = true;
+        linksToSync.Clear();
     }
 
     private void TakePose(BodyLink link)
@@ -460,11 +477,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.BeginCollide += a => OnBeginCollide(body, a);
         body.EndCollide += a => OnEndCollide(body, a);
         links.Add(link);
+        link.Refresh();
         return link;
     }
 
     private void DestroyLink(BodyLink link)
     {
+        link.Unwatch();
         foreach (var c in link.Colliders) PurgeContacts(c);
         world.Remove(link.Body);
         link.Body.Tag = null;
