@@ -150,6 +150,13 @@ public sealed partial class PhysicsWorld : EngineSystem
                 kinematicsToMove.Add(link);
             }
         }
+        else if (link.Kind == BodyKind.Static && OnlyTriggers(link))
+        {
+            // A trigger never collides, so there is nothing to wake and no contact to drop: it only has to be
+            // where ray casts look for it. The setters would reinsert it in the broad phase twice a move (a
+            // bottle carried by a rig moves every frame) and keep it among the bodies the step works on.
+            PlaceKinematic(link, t.Position, t.Rotation);
+        }
         else
         {
             body.Position = t.Position;
@@ -166,8 +173,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    private static bool OnlyTriggers(BodyLink link)
+    {
+        if (link.Colliders.Count == 0) return false;
+        foreach (var c in link.Colliders)
+            if (!c.isTrigger) return false;
+        return true;
+    }
+
     /// <summary>
-    /// Puts a kinematic body at its object's pose. Its shapes' boxes follow; a shape that left its broad-phase
+    /// Puts a kinematic body (or a static one that is only triggers) at its object's pose. Its shapes' boxes follow; a shape that left its broad-phase
     /// leaf marks the body stale instead of being reinserted at once (see <see cref="RefitStaleKinematics"/>).
     /// </summary>
     /// <remarks>
