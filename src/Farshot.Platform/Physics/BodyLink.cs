@@ -51,6 +51,9 @@ internal sealed class BodyLink
     /// <summary>Kinematic bodies: placed outside their broad-phase leaves since the last step (ray casts test them apart).</summary>
     public bool BoundsStale;
 
+    /// <summary>A static body that is only triggers, placed since the last step (it stays stale while it keeps moving).</summary>
+    public bool MovedTrigger;
+
     /// <summary>Already among the links the current pose sync visits.</summary>
     public bool SyncQueued;
 

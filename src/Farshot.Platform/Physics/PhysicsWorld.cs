@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // where ray casts look for it. The setters would reinsert it in the broad phase twice a move (a
             // bottle carried by a rig moves every frame) and keep it among the bodies the step works on.
             PlaceKinematic(link, t.Position, t.Rotation);
+            link.MovedTrigger = true;
         }
         else
         {
@@ -213,15 +214,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// Brings the broad phase up to date for kinematic bodies placed since the last step. The step does it for
     /// the bodies it moves. Our ray casts test stale bodies apart instead, so they never pay for the reinsertion.
     /// </summary>
+    /// <remarks>
+    /// A trigger that moved since the last step stays stale: nothing but ray casts and sweeps (which refit what
+    /// they search) ever looks for it, so a bottle a rig carries would otherwise be reinserted every step only
+    /// to move out of its leaf again. It is refitted after the first step it spends still.
+    /// </remarks>
     internal void RefitStaleKinematics()
     {
         if (staleKinematics.Count == 0) return;
-        foreach (var link in staleKinematics)
+        var kept = 0;
+        for (var i = 0; i < staleKinematics.Count; i++)
         {
+            var link = staleKinematics[i];
+            var live = link.Body.Tag == link;
+            if (live && link.MovedTrigger)
+            {
+                link.MovedTrigger = false;
+                staleKinematics[kept++] = link;
+                continue;
+            }
             link.BoundsStale = false;
-            if (link.Body.Tag == link) Refit(link);
+            if (live) Refit(link);
         }
-        staleKinematics.Clear();
+        staleKinematics.RemoveRange(kept, staleKinematics.Count - kept);
     }
 
     /// <summary>
