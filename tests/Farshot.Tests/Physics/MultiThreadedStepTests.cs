@@ -5,6 +5,7 @@ using static Farshot.Tests.Physics.PhysicsFixture;
 namespace Farshot.Tests.Physics;
 
 /// <summary>The worker-thread step is for the window only: tests repeat exactly, and a threaded world lands where a single-threaded one does.</summary>
+[Collection(nameof(MultiThreadedStepTests))]
 public class MultiThreadedStepTests
 {
     /// <summary>Records the thread each contact begin arrives on.</summary>
@@ -54,3 +55,7 @@ public class MultiThreadedStepTests
         Assert.All(threaded.ContactThreads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }
 }
+
+/// <summary>The library's worker pool is process-wide: its threaded steps run with no other test's world stepping beside them.</summary>
+[CollectionDefinition(nameof(MultiThreadedStepTests), DisableParallelization = true)]
+public sealed class MultiThreadedStepCollection;
