@@ -40,7 +40,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly TriggerFilter triggerFilter = new();
     private readonly List<BodyLink> linksToSync = [];
     private static readonly Comparison<BodyLink> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
-    private bool multiThreaded;
     private float dampingStep = -1f;
     private int nextColliderId;
     private int triggerCount;
@@ -57,32 +56,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             EnableAuxiliaryContactPoints = false,
         };
         world.PreSubStep += ApplyGravity;
-    }
-
-    /// <summary>
-    /// Steps the library's world on its worker threads as well as this one. Off by default so the headless host
-    /// and the tests repeat exactly; the windowed game turns it on. Our own work (pose sync, gravity, contact
-    /// notifications, write-back, ray casts) stays on the engine's thread either way: the library runs step
-    /// events on the calling thread, and only its collision filters (the trigger filter, which just reads a
-    /// flag) may run on the workers.
-    /// </summary>
-    public bool MultiThreaded
-    {
-        get => multiThreaded;
-        set
-        {
-            if (value && !multiThreaded) SizeWorkerPool();
-            multiThreaded = value;
-        }
-    }
-
-    /// <summary>Physics gets at most this many threads (its own included), so it leaves cores to the software rasterizer's threads.</summary>
-    internal static int WorkerThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
-
-    private static void SizeWorkerPool()
-    {
-        var pool = Jitter2.Parallelization.ThreadPool.Instance;
-        if (pool.ThreadCount != WorkerThreadCount) pool.ChangeThreadCount(WorkerThreadCount);
     }
 
     /// <summary>The library's world, for measuring tools (its per-stage timings).</summary>
@@ -126,7 +99,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             dampingStep = fixedDelta;
             foreach (var link in links) UpdateDamping(link);
         }
-        world.Step(fixedDelta, MultiThreaded);
+        StepLibrary(fixedDelta);
         RefitStaleKinematics();
         WriteBack(fixedDelta);
     }

@@ -5,7 +5,6 @@ using static Farshot.Tests.Physics.PhysicsFixture;
 namespace Farshot.Tests.Physics;
 
 /// <summary>The worker-thread step is for the window only: tests repeat exactly, and a threaded world lands where a single-threaded one does.</summary>
-[Collection(nameof(MultiThreadedStepTests))]
 public class MultiThreadedStepTests
 {
     /// <summary>Records the thread each contact begin arrives on.</summary>
@@ -22,7 +21,7 @@ public class MultiThreadedStepTests
         Assert.False(NewEngine().Physics.MultiThreaded);
     }
 
-    private static (Vector3[] Resting, List<int> ContactThreads, int Awake) Settle(bool multiThreaded)
+    private static (Vector3[] Resting, List<int> ContactThreads, int Awake, int Gated) Settle(bool multiThreaded)
     {
         var e = NewEngine();
         e.Physics.MultiThreaded = multiThreaded;
@@ -38,7 +37,8 @@ public class MultiThreadedStepTests
             boxes.Add(box);
         }
         Run(e, 4f);
-        return ([.. boxes.Select(b => b.Transform.Position)], [.. recorders.SelectMany(r => r.Threads)], e.Physics.AwakeBodyCount);
+        return ([.. boxes.Select(b => b.Transform.Position)], [.. recorders.SelectMany(r => r.Threads)], e.Physics.AwakeBodyCount,
+            e.Physics.ThreadedSteps + e.Physics.SteppedAloneWhilePoolBusy);
     }
 
     [Fact]
@@ -51,11 +51,44 @@ public class MultiThreadedStepTests
         for (var i = 0; i < single.Resting.Length; i++) AssertNear(single.Resting[i], threaded.Resting[i], 0.05f);
         Assert.Equal(single.ContactThreads.Count, threaded.ContactThreads.Count);
         Assert.NotEmpty(threaded.ContactThreads);
-        Assert.Equal(PhysicsWorld.WorkerThreadCount, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount);
+        // Every step of the threaded world went through the pool's gate (threaded, or alone while another world
+        // had the pool); none of the single-threaded one did.
+        Assert.Equal(200, threaded.Gated);
+        Assert.Equal(0, single.Gated);
         Assert.All(threaded.ContactThreads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }
-}
 
-/// <summary>The library's worker pool is process-wide: its threaded steps run with no other test's world stepping beside them.</summary>
-[CollectionDefinition(nameof(MultiThreadedStepTests), DisableParallelization = true)]
-public sealed class MultiThreadedStepCollection;
+    /// <summary>
+    /// Several engines on several threads turn threading on and step threaded at the same moment, beside
+    /// single-threaded ones: the library's worker pool is one per process, so without one gate around sizing it
+    /// and stepping on it the workers are re-made under a running step and the step never returns.
+    /// </summary>
+    [Fact]
+    public async Task Engines_stepping_threaded_on_several_threads_at_once_all_finish()
+    {
+        const int engines = 6;
+        using var start = new Barrier(engines);
+        var awake = new int[engines];
+        var gated = new int[engines];
+        var runs = Enumerable.Range(0, engines).Select(i => Task.Factory.StartNew(() =>
+        {
+            var e = NewEngine();
+            Terrain(e, Rolling, half: 6f);
+            for (var b = 0; b < 40; b++)
+                DynamicBox(e, "Box " + b, new Vector3(b % 8 * 1.2f - 4.2f, 2f + b / 8 * 0.6f, b / 8 * 1.2f - 2.4f), 0.4f);
+            start.SignalAndWait();
+            // Two of every three switch threading on at once (the first to do so sizes the pool under the others'
+            // first steps); the rest keep to one thread beside them.
+            if (i % 3 != 2) e.Physics.MultiThreaded = true;
+            for (var frame = 0; frame < 120; frame++) e.Frame(Step);
+            awake[i] = e.Physics.AwakeBodyCount;
+            gated[i] = e.Physics.ThreadedSteps + e.Physics.SteppedAloneWhilePoolBusy;
+        }, TaskCreationOptions.LongRunning)).ToArray();
+        var all = Task.WhenAll(runs);
+        // A hang fails the test instead of stopping the run.
+        Assert.True(await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(60))) == all, "a threaded physics step did not return");
+        await all;
+        Assert.All(awake, n => Assert.InRange(n, 0, 40));
+        for (var i = 0; i < engines; i++) Assert.Equal(i % 3 != 2 ? 120 : 0, gated[i]);
+    }
+}
