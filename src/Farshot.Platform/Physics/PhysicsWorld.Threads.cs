@@ -1,19 +1,18 @@
-using WorkerPool = Jitter2.Parallelization.ThreadPool;
-
 namespace Farshot.Platform;
 
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// The library's worker pool is one per process, and it must not be sized, nor stepped on, by two callers at
-    /// once: re-making its workers under another world's threaded step left that step waiting for ever. Every
-    /// threaded step of every world, and the one sizing of the pool before the first of them, happen inside this
-    /// gate.
+    /// The library's worker pool is one per process and takes one caller at a time: every threaded step of every
+    /// world, and so the pool's creation by the first of them, happen inside this gate.
     /// </summary>
+    /// <remarks>
+    /// The pool keeps the size the library gives it (nine tenths of the cores). Re-sizing it
+    /// (<c>ChangeThreadCount</c>) waits for the old workers to stop, and in a busy process some of them never
+    /// did: the call, made once under this gate before any threaded step, still hung a test run. So it is never
+    /// re-sized; the window decides by measurement whether to step threaded at all.
+    /// </remarks>
     private static readonly Lock PoolGate = new();
-
-    /// <summary>The pool has its thread count (set once, inside <see cref="PoolGate"/>).</summary>
-    private static bool poolSized;
 
     private bool multiThreaded;
 
@@ -30,9 +29,6 @@ public sealed partial class PhysicsWorld
         get => multiThreaded;
         set => multiThreaded = value;
     }
-
-    /// <summary>Physics gets at most this many threads (its own included), so it leaves cores to the software rasterizer's threads.</summary>
-    internal static int WorkerThreadCount => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>Threaded steps taken, and threaded steps that found the pool busy and ran on one thread (for tests).</summary>
     internal int ThreadedSteps { get; private set; }
@@ -61,13 +57,7 @@ public sealed partial class PhysicsWorld
         }
         try
         {
-            if (!poolSized)
-            {
-                // The first touch of the pool creates it: inside the gate, so never two at once.
-                var pool = WorkerPool.Instance;
-                if (pool.ThreadCount != WorkerThreadCount) pool.ChangeThreadCount(WorkerThreadCount);
-                poolSized = true;
-            }
+            // The first threaded step creates the pool: inside the gate, so never two at once.
             world.Step(dt, multiThread: true);
             ThreadedSteps++;
         }

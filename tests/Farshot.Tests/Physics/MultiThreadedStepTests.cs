@@ -60,8 +60,9 @@ public class MultiThreadedStepTests
 
     /// <summary>
     /// Several engines on several threads turn threading on and step threaded at the same moment, beside
-    /// single-threaded ones: the library's worker pool is one per process, so without one gate around sizing it
-    /// and stepping on it the workers are re-made under a running step and the step never returns.
+    /// single-threaded ones: the library's worker pool is one per process, made by the first threaded step and
+    /// taking one caller at a time. Every step finishes (a hang fails the test after a minute), and each threaded
+    /// engine's steps all went through the pool's gate, threaded or alone while another had the pool.
     /// </summary>
     [Fact]
     public async Task Engines_stepping_threaded_on_several_threads_at_once_all_finish()
@@ -77,8 +78,8 @@ public class MultiThreadedStepTests
             for (var b = 0; b < 40; b++)
                 DynamicBox(e, "Box " + b, new Vector3(b % 8 * 1.2f - 4.2f, 2f + b / 8 * 0.6f, b / 8 * 1.2f - 2.4f), 0.4f);
             start.SignalAndWait();
-            // Two of every three switch threading on at once (the first to do so sizes the pool under the others'
-            // first steps); the rest keep to one thread beside them.
+            // Two of every three switch threading on at once (the first threaded step creates the pool under the
+            // others' first steps); the rest keep to one thread beside them.
             if (i % 3 != 2) e.Physics.MultiThreaded = true;
             for (var frame = 0; frame < 120; frame++) e.Frame(Step);
             awake[i] = e.Physics.AwakeBodyCount;
