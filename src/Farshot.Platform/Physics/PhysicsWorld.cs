@@ -37,12 +37,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<BodyLink> staleKinematics = [];
     private readonly List<RigidBody> pendingForces = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
-    private readonly TriggerFilter triggerFilter = new();
     private readonly List<BodyLink> linksToSync = [];
     private static readonly Comparison<BodyLink> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
     private float dampingStep = -1f;
     private int nextColliderId;
-    private int triggerCount;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
     public PhysicsWorld()
@@ -52,6 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Gravity is ours (see ApplyGravity): the library's lags a step behind and misses changes of the step length.
             Gravity = JVector.Zero,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            BroadPhaseFilter = new PairFilter(),
             // The extra contact points it adds between flat faces cost about a fifth of a busy step; bodies settle without them.
             EnableAuxiliaryContactPoints = false,
         };
@@ -460,7 +459,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             PurgeContacts(c);
             c.Shapes.Clear();
             c.Link = null;
-            if (c.isTrigger) TriggerChanged(false);
         }
         link.Colliders.Clear();
         DestroyLink(link);
@@ -529,7 +527,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c.Link = link;
         link.Colliders.Add(c);
-        if (c.isTrigger) TriggerChanged(true);
         BuildShapes(c, link);
         if (link.Owner is not null) UpdateMass(link);
         link.Refresh();
@@ -543,7 +540,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Shapes.Clear();
         link.Colliders.Remove(c);
         c.Link = null;
-        if (c.isTrigger) TriggerChanged(false);
         if (link.Owner is not null)
         {
             UpdateMass(link);
@@ -630,16 +626,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         return k / (1f + k);
     }
 
-    internal void TriggerChanged(bool nowTrigger)
+    /// <summary>
+    /// Keeps pairs that can never make a contact out of the library's pair set: a trigger never collides, and two
+    /// bodies neither of which is dynamic (static against static or kinematic, kinematic against kinematic: the
+    /// shards a bottle holds, a rig's parts) have nothing to push. The library would otherwise test every such
+    /// overlapping pair each step only to make no contact of it. A held body that is let go (turns dynamic) is paired
+    /// again with what it touches. Runs on the library's workers in a threaded step: it only reads.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
     {
-        triggerCount += nowTrigger ? 1 : -1;
-        world.BroadPhaseFilter = triggerCount > 0 ? triggerFilter : null;
-    }
-
-    /// <summary>Trigger shapes never reach the narrow phase, so they neither collide nor raise contacts.</summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape { Owner.isTrigger: true } || proxyB is IColliderShape { Owner.isTrigger: true });
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape { Owner.isTrigger: true } || proxyB is IColliderShape { Owner.isTrigger: true }) return false;
+            return !(proxyA is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic }
+                && proxyB is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic });
+        }
     }
 }
