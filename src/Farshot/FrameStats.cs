@@ -30,6 +30,12 @@ public sealed class FrameStats
     /// <summary>Set to a number of frames to leave out instead of <see cref="SkippedFrames"/> (a measuring run that first drives the game somewhere, such as into the scope).</summary>
     public const string SkipVariable = "FARSHOT_FRAME_STATS_SKIP";
 
+    /// <summary>
+    /// Set to a file path to have every measured frame written there as a line of comma-separated milliseconds
+    /// (frame, then the phases), for finding out what the slow frames have in common.
+    /// </summary>
+    public const string CsvVariable = "FARSHOT_FRAME_STATS_CSV";
+
     private readonly List<double> frames = [];
     private readonly List<FramePhases> phases = [];
     private readonly int skip;
@@ -75,6 +81,18 @@ public sealed class FrameStats
         if (seen++ < skip) return;
         frames.Add(frameMs);
         phases.Add(phase);
+    }
+
+    /// <summary>Writes the measured frames, one a line: frame, update, draw lists, world to GL, flat layers to GL, GL finish, present.</summary>
+    public void WriteCsv(TextWriter to)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        to.WriteLine("frame,update,draw_lists,world_to_gl,flat_to_gl,gl_finish,present");
+        for (var i = 0; i < frames.Count; i++)
+        {
+            var p = phases[i];
+            to.WriteLine(string.Create(inv, $"{frames[i]:F3},{p.Update:F3},{p.Collect:F3},{p.SubmitWorld:F3},{p.SubmitFlat:F3},{p.Finish:F3},{p.Present:F3}"));
+        }
     }
 
     /// <summary>The value below which the share <paramref name="p"/> of the values lies (nearest rank); NaN when there are none.</summary>

@@ -43,6 +43,9 @@ public static class Launcher
         var (width, height) = FitToScreen(launch.Width, launch.Height, screen, engine.Log);
         // The menu's pictures and sounds are made on workers while the window and its GL context open.
         GameScenes.StartWarming(launch.StartScene);
+        _ = DeviceServices.WarmNetworkProbe();
+        // The desktop layer's own code (renderer, ads stand-in, devices) compiled ahead too.
+        _ = Task.Run(static () => CodeWarmUp.CompileAhead(typeof(Launcher).Assembly));
         using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
         // A window needs no repeatable runs, so physics may use worker threads (the variable turns that off to compare).
         engine.Physics.MultiThreaded = Environment.GetEnvironmentVariable(SingleThreadPhysicsVariable) != "1";
@@ -57,6 +60,11 @@ public static class Launcher
             var breakdown = host.FrameBreakdown(stats);
             engine.Log.Info("Frame stats: " + breakdown);
             Console.Error.WriteLine("frame-stats: " + breakdown);
+            if (Environment.GetEnvironmentVariable(FrameStats.CsvVariable) is { Length: > 0 } csv)
+            {
+                using var file = new StreamWriter(csv);
+                stats.WriteCsv(file);
+            }
         }
         return code;
     }

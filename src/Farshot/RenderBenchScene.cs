@@ -8,7 +8,8 @@ namespace Farshot;
 
 /// <summary>
 /// The windowed rendering benchmark (--render-bench): 2000 lit meshes on a lit, fogged terrain under the sun,
-/// a few point lights, drawn uncapped; prints the median and 99th percentile of the frame time.
+/// a few point lights, drawn uncapped; prints the median and 99th percentile of the frame time. Meshes and
+/// ground have levels of detail as the game's world does, so it measures the renderer as the game uses it.
 /// </summary>
 public static class RenderBenchScene
 {
@@ -16,6 +17,11 @@ public static class RenderBenchScene
     public const int MeshCount = 2000;
     public const int WarmupFrames = 60;
     public const int MeasuredFrames = 600;
+
+    private const int GroundCells = 120;
+    private const int GroundChunkCells = 20;
+    private const float GroundLod1Distance = 60f;
+    private const float GroundLod2Distance = 300f;
 
     public static void Build(Engine engine)
     {
@@ -29,11 +35,28 @@ public static class RenderBenchScene
         sun.Transform.Rotation = MathX.Euler(45f, 40f, 0f);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; });
 
-        var ground = MeshBuilder.Terrain((x, z) => 0.4f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f),
-            (_, _, _) => Color.FromHex(0x5E8C3A), -120f, -40f, 240f, 240f, 120, 120);
+        // The ground in chunks with coarser versions for the distance, the way the game's terrain is drawn.
+        static IReadOnlyList<MeshData> Ground(int factor) => MeshBuilder.Terrain(static (x, z) => 0.4f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f),
+            static (_, _, _) => Color.FromHex(0x5E8C3A), -120f, -40f, 240f, 240f, GroundCells / factor, GroundCells / factor, GroundChunkCells / factor);
+        var ground = Ground(1);
+        var coarse = Ground(2);
+        var coarser = Ground(4);
         var groundMaterial = new Material("Ground");
-        foreach (var chunk in ground)
-            engine.CreateObject("Ground").AddComponent<MeshRenderer>(r => { r.Mesh = new Mesh(chunk); r.Material = groundMaterial; });
+        for (var i = 0; i < ground.Count; i++)
+        {
+            var groundLods = new[]
+            {
+                new MeshLod(new Mesh(MeshBuilder.WithSkirt(coarse[i], 1f), "Ground (4 m)"), GroundLod1Distance),
+                new MeshLod(new Mesh(MeshBuilder.WithSkirt(coarser[i], 1f), "Ground (8 m)"), GroundLod2Distance),
+            };
+            var chunk = ground[i];
+            engine.CreateObject("Ground").AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = new Mesh(chunk, "Ground");
+                r.Lods = groundLods;
+                r.Material = groundMaterial;
+            });
+        }
 
         Mesh[] meshes =
         [

@@ -43,7 +43,7 @@ public static partial class TargetArt
         {
             if (!droppedMelons.TryGetValue(scale, out var t))
             {
-                var mesh = new Lazy<Mesh>(() => MelonMesh(scale));
+                var mesh = new Lazy<(Mesh, MeshLod[])>(() => MelonMesh(scale));
                 t = new ObjectTemplate(MelonName, e =>
                 {
                     var melon = BuildMelon(e, scale, mesh.Value);

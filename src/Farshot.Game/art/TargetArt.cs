@@ -71,7 +71,7 @@ public static partial class TargetArt
         {
             if (!melons.TryGetValue(scale, out var t))
             {
-                var mesh = new Lazy<Mesh>(() => MelonMesh(scale));
+                var mesh = new Lazy<(Mesh, MeshLod[])>(() => MelonMesh(scale));
                 t = new ObjectTemplate(MelonName, e => BuildMelon(e, scale, mesh.Value));
                 melons[scale] = t;
             }
@@ -104,22 +104,33 @@ public static partial class TargetArt
 
     // ----- bottles -----
 
-    private sealed record BottleParts(Mesh Body, Mesh Label, Material Glass, (Mesh Mesh, Vector3 Centre, Vector3 Box)[] Shards, ObjectTemplate Splinters)
+    // Round targets are made of this many segments around; from further off, of fewer (CoarseSegments), each from
+    // where its outline strays under a pixel of a 1080-pixel screen from the full one's (a scope magnifies the
+    // distances, so what it shows keeps its detail). A bottle 30 m off is a dozen pixels tall.
+    private const int BottleSegments = 18, RoundSegments = 18;
+    private static readonly int[] CoarseSegments = [10, 6];
+
+    private static float RoundFrom(float radius, int segments) => MeshLod.FacetDistance(radius, segments);
+
+    private sealed record BottleParts(Mesh Body, MeshLod[] BodyLods, Mesh Label, MeshLod[] LabelLods, Material Glass, (Mesh Mesh, Vector3 Centre, Vector3 Box)[] Shards, ObjectTemplate Splinters)
     {
         public static BottleParts Make(GlassColour colour, float scale)
         {
             var profile = Profile.Select(p => p * scale).ToArray();
             var tint = TargetArt.Glass(colour);
-            var body = new Mesh(MeshBuilder.Lathe(profile, 18), "bottle");
-            var label = new Mesh(MeshData.Combine(
-                MeshBuilder.Cylinder(0.0535f * scale, 0.09f * scale, 18, caps: false, color: LabelColour(colour)).Transformed(Matrix4x4.CreateTranslation(0, 0.12f * scale, 0)),
-                MeshBuilder.Cylinder(0.021f * scale, 0.016f * scale, 10, color: new Color(0.78f, 0.7f, 0.22f)).Transformed(Matrix4x4.CreateTranslation(0, 0.356f * scale, 0))), "bottle-label");
+            var body = new Mesh(MeshBuilder.Lathe(profile, BottleSegments), "bottle");
+            Mesh Label(int segments, int capSegments) => new(MeshData.Combine(
+                MeshBuilder.Cylinder(0.0535f * scale, 0.09f * scale, segments, caps: false, color: LabelColour(colour)).Transformed(Matrix4x4.CreateTranslation(0, 0.12f * scale, 0)),
+                MeshBuilder.Cylinder(0.021f * scale, 0.016f * scale, capSegments, color: new Color(0.78f, 0.7f, 0.22f)).Transformed(Matrix4x4.CreateTranslation(0, 0.356f * scale, 0))), "bottle-label");
+            var label = Label(BottleSegments, 10);
+            var bodyLods = CoarseSegments.Select(n => new MeshLod(new Mesh(MeshBuilder.Lathe(profile, n), "bottle"), RoundFrom(BottleRadius * scale, n))).ToArray();
+            var labelLods = CoarseSegments.Select(n => new MeshLod(Label(n, Math.Min(n, 10)), RoundFrom(BottleRadius * scale, n))).ToArray();
             var shards = MeshBuilder.LatheFragments(profile, 16, ShardWedges, ShardBands, 0.004f * scale)
                 .Select(f => (new Mesh(f.Mesh, "bottle-shard"), f.Centre, ShardBox(f.Mesh)))
                 .ToArray();
             var glass = Material.Glass(tint, "glass-" + colour);
             glass.DoubleSided = true;
-            return new BottleParts(body, label, glass, shards, EffectArt.GlassSplinters(tint with { A = 1f }));
+            return new BottleParts(body, bodyLods, label, labelLods, glass, shards, EffectArt.GlassSplinters(tint with { A = 1f }));
         }
 
         // A box inside the shard's bounds: flat enough to lie still once it lands (a ball would roll off the
@@ -146,6 +157,7 @@ public static partial class TargetArt
         bottle.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = parts.Body;
+            r.Lods = parts.BodyLods;
             r.Material = parts.Glass;
         });
         // A trigger: ray casts find it, but the shards it releases are not pushed out of it.
@@ -156,6 +168,7 @@ public static partial class TargetArt
         pieces.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = parts.Label;
+            r.Lods = parts.LabelLods;
             r.Material = labelMaterial;
         });
         if (solid) return bottle;
@@ -220,11 +233,15 @@ public static partial class TargetArt
         Shininess = 20f,
     });
 
-    private static Mesh MelonMesh(float scale) =>
-        new(MeshBuilder.Sphere(MelonRadius * scale, 18, 12).Transformed(Matrix4x4.CreateScale(1f, 0.92f, 1f)), "melon");
-
-    private static SceneObject BuildMelon(Engine e, float scale, Mesh mesh)
+    private static (Mesh Mesh, MeshLod[] Lods) MelonMesh(float scale)
     {
+        Mesh Sphere(int segments) => new(MeshBuilder.Sphere(MelonRadius * scale, segments, segments * 2 / 3).Transformed(Matrix4x4.CreateScale(1f, 0.92f, 1f)), "melon");
+        return (Sphere(RoundSegments), [.. CoarseSegments.Select(n => new MeshLod(Sphere(n), RoundFrom(MelonRadius * scale, n)))]);
+    }
+
+    private static SceneObject BuildMelon(Engine e, float scale, (Mesh Mesh, MeshLod[] Lods) meshes)
+    {
+        var (mesh, lods) = meshes;
         var radius = MelonRadius * scale;
         var melon = new SceneObject(e, MelonName) { Tag = DamageManager.MelonTag };
         var look = new SceneObject(e, "Rind", melon);
@@ -232,6 +249,7 @@ public static partial class TargetArt
         look.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;
+            r.Lods = lods;
             r.Material = rind.Value;
         });
         AddBreakable(melon, radius, radius * 2f, radius * 0.92f, EffectArt.MelonPulp, 2f, EffectArt.MelonSounds);

@@ -37,12 +37,33 @@ public static class WorldArt
     }
 
     /// <summary>A leafy tree: a trunk and three overlapping crowns, about 8 m tall.</summary>
-    public static MeshData Broadleaf(Color leaves)
+    public static MeshData Broadleaf(Color leaves) => Broadleaf(leaves, BroadleafDetail.Full);
+
+    /// <summary>How finely <see cref="Broadleaf(Color, BroadleafDetail)"/> rounds its trunk and crowns (segments around).</summary>
+    public readonly record struct BroadleafDetail(int Trunk, int MainCrown, int MainRings, int SideCrowns, int SideRings)
     {
-        var trunk = MeshBuilder.Cylinder(0.28f, 3.4f, 6, caps: false, color: Color.FromHex(0x5E4634)).Transformed(Matrix4x4.CreateTranslation(0, 1.7f, 0));
-        var crownA = MeshBuilder.Sphere(2.4f, 8, 5, leaves).Transformed(Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 5.2f, 0));
-        var crownB = MeshBuilder.Sphere(1.7f, 7, 4, (leaves * 0.9f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(1.3f, 4.3f, 0.6f));
-        var crownC = MeshBuilder.Sphere(1.6f, 7, 4, (leaves * 1.08f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(-1.1f, 4.6f, -0.8f));
+        public static BroadleafDetail Full => new(6, 8, 5, 7, 4);
+
+        /// <summary>About half the triangles, for the distance (see <see cref="BroadleafCoarseFrom"/>).</summary>
+        public static BroadleafDetail Coarse => new(4, 6, 4, 5, 3);
+    }
+
+    /// <summary>The largest crown's radius, for working out where a coarser tree looks the same.</summary>
+    public const float BroadleafCrownRadius = 2.4f;
+
+    /// <summary>
+    /// From how far (at the reference field of view, for a tree of scale 1) the coarse broadleaf may stand in: where
+    /// the outline of its largest crown, six-sided, strays at most two pixels of a 1080-pixel screen from a circle
+    /// (under a pixel and a half of a 720-pixel window), on a crown then about 30 pixels across.
+    /// </summary>
+    public static float BroadleafCoarseFrom => MeshLod.FacetDistance(BroadleafCrownRadius, BroadleafDetail.Coarse.MainCrown, 2f);
+
+    public static MeshData Broadleaf(Color leaves, BroadleafDetail d)
+    {
+        var trunk = MeshBuilder.Cylinder(0.28f, 3.4f, d.Trunk, caps: false, color: Color.FromHex(0x5E4634)).Transformed(Matrix4x4.CreateTranslation(0, 1.7f, 0));
+        var crownA = MeshBuilder.Sphere(BroadleafCrownRadius, d.MainCrown, d.MainRings, leaves).Transformed(Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 5.2f, 0));
+        var crownB = MeshBuilder.Sphere(1.7f, d.SideCrowns, d.SideRings, (leaves * 0.9f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(1.3f, 4.3f, 0.6f));
+        var crownC = MeshBuilder.Sphere(1.6f, d.SideCrowns, d.SideRings, (leaves * 1.08f) with { A = 1f }).Transformed(Matrix4x4.CreateTranslation(-1.1f, 4.6f, -0.8f));
         return MeshData.Combine(trunk, crownA, crownB, crownC);
     }
 

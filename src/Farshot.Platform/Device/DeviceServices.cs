@@ -168,6 +168,24 @@ public sealed class DeviceServices
     }
 
     /// <summary>
+    /// Reads the network interfaces once on a worker and forgets the answer: the first reading compiles and
+    /// sets up the runtime's network code, about 14 ms that otherwise fell on the main thread in the frame an ad
+    /// first asked whether the network is there.
+    /// </summary>
+    public static Task WarmNetworkProbe() => Task.Run(static () =>
+    {
+        try
+        {
+            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
+                _ = ni.OperationalStatus == OperationalStatus.Up && HasAddress(ni) && IsCarrier(ni);
+        }
+        catch (NetworkInformationException)
+        {
+            // The real reading reports this; a warm-up has nothing to add.
+        }
+    });
+
+    /// <summary>
     /// Any interface that is up, is not the loopback and has a unicast address: a carrier-data one (ppp, wwan,
     /// cellular modem) counts as mobile data, any other as the local network; the local network wins.
     /// </summary>

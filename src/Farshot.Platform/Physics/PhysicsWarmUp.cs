@@ -8,9 +8,10 @@ namespace Farshot.Platform;
 /// Puts a large static triangle mesh into a scratch physics world and takes it out again, a few times, once
 /// per process. The library's broad-phase code otherwise first meets thousands of triangles in the frame a
 /// scene goes live, still in its quickly compiled, slow form: adding a terrain then costs three to four times
-/// what it does once that code has been optimised.
+/// what it does once that code has been optimised. Then it plays a small scene of bodies and queries
+/// (<see cref="Play"/>) so the collision paths are compiled before a level first takes them.
 /// </summary>
-internal static class PhysicsWarmUp
+internal static partial class PhysicsWarmUp
 {
     // The runtime optimises a method in stages, each after it has been called a while and then left a short
     // quiet spell; rounds spaced out over about a second carry the code through all of them.
@@ -20,13 +21,15 @@ internal static class PhysicsWarmUp
     private static int started;
 
     /// <summary>
-    /// Starts the warm-up on a background thread the first time (it takes about a second, mostly pausing);
+    /// Starts the warm-up on two background threads the first time (it takes about a second, mostly pausing);
     /// later calls do nothing. Nothing waits for it: a load that comes sooner is only slower.
     /// </summary>
     public static void Start(TriangleMesh triangles)
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
         Task.Factory.StartNew(() => Run(triangles), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // Beside it, not after it: a level's first contacts come within a second of its start.
+        Task.Factory.StartNew(Play, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     private static void Run(TriangleMesh triangles)

@@ -33,29 +33,51 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform vec4 uvTransform;
 
+        #if TEXTURED || FULL
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        #endif
         #if FULL
+        out vec4 fragColor;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        #if !LOCAL_LIGHTS
+        uniform vec4 surface;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        out float fragVisible;
         #endif
-        #if VERTEX_LIT
+        #elif VERTEX_LIT
+        uniform vec4 baseColor;
         uniform vec4 surface;
         uniform vec3 viewPos;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        uniform vec3 fogColor;
         uniform float fogDensity;
-        out vec3 fragLight;
-        out float fragVisible;
+        // Every interpolated value costs the rasteriser's set-up of each triangle and every fragment, so the
+        // vertex hands over as few as it can: the lit colour already dimmed by the fog, and the fog's share.
+        out vec4 fragShade;
+        #if TEXTURED
+        out float fragHaze;
+        #endif
+        #else
+        uniform vec4 baseColor;
+        out vec4 fragShade;
         #endif
 
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+        #if TEXTURED || FULL
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #endif
+        #if FULL
             fragColor = vertexColor;
+        #elif !VERTEX_LIT
+            fragShade = vertexColor * baseColor;
+        #endif
         #if FULL || VERTEX_LIT
             // The cofactor matrix is the inverse transpose times the determinant: it keeps normals square to
             // surfaces under non-uniform scales, costs three cross products, and the scale goes with normalize.
@@ -66,40 +88,51 @@ internal sealed class LitShader : IDisposable
         #if FULL
             fragPosition = world.xyz;
             fragNormal = n;
+        #if !LOCAL_LIGHTS
+            // The fog changes slowly across a surface: from the vertices it looks the same and costs a fragment nothing.
+            float kf = fogDensity * length(viewPos - world.xyz);
+            fragVisible = surface.w > 0.5 ? exp(-kf * kf) : 1.0;
+        #endif
         #endif
         #if VERTEX_LIT
-            fragLight = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
             float k = fogDensity * length(viewPos - world.xyz);
-            fragVisible = surface.w > 0.5 ? exp(-k * k) : 1.0;
+            float visible = surface.w > 0.5 ? exp(-k * k) : 1.0;
+            vec4 albedo = vertexColor * baseColor;
+            // Texture x shade + fog colour x haze is mix(fog, texture x albedo x light, visible) rearranged.
+            #if TEXTURED
+            fragShade = vec4(albedo.rgb * light * visible, albedo.a);
+            fragHaze = 1.0 - visible;
+            #else
+            fragShade = vec4(mix(fogColor, albedo.rgb * light, visible), albedo.a);
+            #endif
         #endif
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Fragments of the cheap variants: albedo, times the interpolated light, into the interpolated fog.</summary>
+    /// <summary>Fragments of the cheap variants: the interpolated shade, times the texture, plus the interpolated fog.</summary>
     private const string SimpleFragmentBody = """
+        in vec4 fragShade;
+        #if TEXTURED
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        #if VERTEX_LIT
-        in vec3 fragLight;
-        in float fragVisible;
+        uniform sampler2D texture0;
+        #endif
+        #if VERTEX_LIT && TEXTURED
+        in float fragHaze;
         uniform vec3 fogColor;
         #endif
-        uniform sampler2D texture0;
-        uniform vec4 baseColor;
         out vec4 finalColor;
 
         void main()
         {
-        #if TEXTURED
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * baseColor;
+        #if VERTEX_LIT && TEXTURED
+            vec4 texel = texture(texture0, fragTexCoord);
+            finalColor = vec4(texel.rgb * fragShade.rgb + fogColor * fragHaze, texel.a * fragShade.a);
+        #elif TEXTURED
+            finalColor = texture(texture0, fragTexCoord) * fragShade;
         #else
-            vec4 albedo = fragColor * baseColor;
-        #endif
-        #if VERTEX_LIT
-            finalColor = vec4(mix(fogColor, albedo.rgb * fragLight, fragVisible), albedo.a);
-        #else
-            finalColor = albedo;
+            finalColor = fragShade;
         #endif
         }
         """;
@@ -109,6 +142,9 @@ internal sealed class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        #if !LOCAL_LIGHTS
+        in float fragVisible;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 baseColor;
@@ -157,6 +193,7 @@ internal sealed class LitShader : IDisposable
                 highlight += sunColor * surface.y * pow(max(dot(n, h), 0.0), surface.z);
             }
 
+        #if LOCAL_LIGHTS
             for (int i = 0; i < 4; i++)
             {
                 if (i >= localLightCount) break;
@@ -179,17 +216,22 @@ internal sealed class LitShader : IDisposable
                     highlight += localColor[i].rgb * fade * surface.y * pow(max(dot(n, h), 0.0), surface.z);
                 }
             }
+        #endif
 
             vec3 colour = albedo.rgb * light + highlight;
             // Highlights on glass show even where the glass itself is nearly clear.
             float alpha = clamp(albedo.a + dot(highlight, vec3(0.333)), 0.0, 1.0);
 
+        #if LOCAL_LIGHTS
             if (surface.w > 0.5 && fogDensity > 0.0)
             {
                 float k = fogDensity * length(viewPos - fragPosition);
                 float visible = exp(-k * k);
                 colour = mix(fogColor, colour, visible);
             }
+        #else
+            colour = mix(fogColor, colour, fragVisible);
+        #endif
             finalColor = vec4(colour, alpha);
         }
         """;
@@ -197,7 +239,8 @@ internal sealed class LitShader : IDisposable
     /// <summary>The source of one variant: the version line, its switches, then the body.</summary>
     private static string Source(LitVariant variant, string body) =>
         "#version 330\n"
-        + $"#define FULL {(variant == LitVariant.Full ? 1 : 0)}\n"
+        + $"#define FULL {(variant is LitVariant.Full or LitVariant.Specular ? 1 : 0)}\n"
+        + $"#define LOCAL_LIGHTS {(variant == LitVariant.Full ? 1 : 0)}\n"
         + $"#define VERTEX_LIT {(variant is LitVariant.VertexLit or LitVariant.VertexLitTextured ? 1 : 0)}\n"
         + $"#define TEXTURED {(variant is LitVariant.VertexLitTextured or LitVariant.UnlitTextured ? 1 : 0)}\n"
         + body;
@@ -220,7 +263,7 @@ internal sealed class LitShader : IDisposable
     public LitShader(LitVariant variant)
     {
         Variant = variant;
-        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant == LitVariant.Full ? FullFragmentBody : SimpleFragmentBody));
+        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant is LitVariant.Full or LitVariant.Specular ? FullFragmentBody : SimpleFragmentBody));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({variant}) did not compile (GLSL 330 needed).");
         baseColor = Location("baseColor");
         surface = Location("surface");
@@ -294,6 +337,9 @@ internal enum LitVariant
 {
     /// <summary>Per-fragment ambient, sun, highlights, point and spot lights, fog, both sides: glass, two-sided surfaces, and anything a local light reaches.</summary>
     Full,
+
+    /// <summary><see cref="Full"/> for surfaces no local light reaches: the sun and highlights per fragment, the fog from the vertices.</summary>
+    Specular,
 
     /// <summary>Ambient and sun lit at the vertices, fog visibility from the vertices; untextured.</summary>
     VertexLit,

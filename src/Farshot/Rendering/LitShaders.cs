@@ -8,14 +8,16 @@ internal sealed class LitShaders : IDisposable
     public LitShaders()
     {
         Full = new LitShader(LitVariant.Full);
+        Specular = new LitShader(LitVariant.Specular);
         VertexLit = new LitShader(LitVariant.VertexLit);
         VertexLitTextured = new LitShader(LitVariant.VertexLitTextured);
         Unlit = new LitShader(LitVariant.Unlit);
         UnlitTextured = new LitShader(LitVariant.UnlitTextured);
-        All = [Full, VertexLit, VertexLitTextured, Unlit, UnlitTextured];
+        All = [Full, Specular, VertexLit, VertexLitTextured, Unlit, UnlitTextured];
     }
 
     public LitShader Full { get; }
+    public LitShader Specular { get; }
     public LitShader VertexLit { get; }
     public LitShader VertexLitTextured { get; }
     public LitShader Unlit { get; }
@@ -23,11 +25,12 @@ internal sealed class LitShaders : IDisposable
     public IReadOnlyList<LitShader> All { get; }
 
     /// <summary>
-    /// The cheapest variant that draws <paramref name="m"/> as the full shader would: highlights, two-sided
-    /// lighting and point or spot lights in reach (<paramref name="locallyLit"/>) need the per-fragment one.
+    /// The cheapest variant that draws <paramref name="m"/> as the full shader would: point or spot lights in reach
+    /// (<paramref name="locallyLit"/>) need the full one, highlights and two-sided lighting a per-fragment one.
     /// </summary>
     public LitShader For(Material m, bool locallyLit) => Choose(m, locallyLit) switch
     {
+        LitVariant.Specular => Specular,
         LitVariant.VertexLit => VertexLit,
         LitVariant.VertexLitTextured => VertexLitTextured,
         LitVariant.Unlit => Unlit,
@@ -39,7 +42,8 @@ internal sealed class LitShaders : IDisposable
     {
         var textured = m.Texture is not null && !Probe.NoTexture;
         if (m.Unlit || Probe.Unlit) return textured ? LitVariant.UnlitTextured : LitVariant.Unlit;
-        if (m.Specular > 0f || m.DoubleSided || locallyLit) return LitVariant.Full;
+        if (locallyLit) return LitVariant.Full;
+        if (m.Specular > 0f || m.DoubleSided) return LitVariant.Specular;
         return textured ? LitVariant.VertexLitTextured : LitVariant.VertexLit;
     }
 

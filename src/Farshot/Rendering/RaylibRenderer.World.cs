@@ -128,6 +128,8 @@ public sealed partial class RaylibRenderer
         if (visible.Lines.Count > 0 || visible.Bursts.Count > 0) DrawEffects(t);
 
         Rlgl.DrawRenderBatchActive();
+        // The rasteriser's threads shade this camera's last stretch while the next camera and the flat layers are handed over.
+        glFlush?.Invoke();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         if (scissor) Raylib.EndScissorMode();

@@ -38,6 +38,25 @@ public class FrameStatsTests
         Assert.Contains("GL finish", stats.PhaseSummary(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_frame_list_holds_each_measured_frame_in_order_with_its_phases_and_no_warm_up_frame()
+    {
+        var stats = new FrameStats(skip: 2);
+        stats.Add(900, new FramePhases(800, 0, 0, 0, 0, 0));
+        stats.Add(900, new FramePhases(800, 0, 0, 0, 0, 0));
+        stats.Add(10.5, new FramePhases(1, 0.5, 4, 0.25, 0, 3));
+        stats.Add(31.25, new FramePhases(20, 0.5, 4, 0.25, 2, 3));
+        var text = new StringWriter();
+        stats.WriteCsv(text);
+        Assert.Equal(
+            [
+                "frame,update,draw_lists,world_to_gl,flat_to_gl,gl_finish,present",
+                "10.500,1.000,0.500,4.000,0.250,0.000,3.000",
+                "31.250,20.000,0.500,4.000,0.250,2.000,3.000",
+            ],
+            text.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
     [Theory]
     [InlineData(new double[] { 4 }, 0.5, 4)]
     [InlineData(new double[] { 1, 2, 3, 4 }, 0.5, 2)]

@@ -14,9 +14,10 @@ public class LitVariantTests
         { "plain lit", Material.Lit(Color.White), false, "VertexLit" },
         { "textured lit", new Material("t") { Texture = Grass }, false, "VertexLitTextured" },
         { "near a lamp", Material.Lit(Color.White), true, "Full" },
-        { "shiny", new Material("s") { Specular = 0.5f }, false, "Full" },
-        { "two-sided", new Material("d") { DoubleSided = true }, false, "Full" },
-        { "glass", Material.Glass(Color.White), false, "Full" },
+        { "shiny", new Material("s") { Specular = 0.5f }, false, "Specular" },
+        { "shiny near a lamp", new Material("s") { Specular = 0.5f }, true, "Full" },
+        { "two-sided", new Material("d") { DoubleSided = true }, false, "Specular" },
+        { "glass", Material.Glass(Color.White), false, "Specular" },
         { "unlit", Material.UnlitColor(Color.White), true, "Unlit" },
         { "unlit textured", new Material("u") { Unlit = true, Texture = Grass }, false, "UnlitTextured" },
     };

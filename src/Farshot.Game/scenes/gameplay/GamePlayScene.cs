@@ -70,29 +70,7 @@ public static class GamePlayScene
     /// Compiles the game's and the engine's code now, on the worker: the first build of the scene otherwise pays
     /// for compiling every builder and component it runs, on the main thread, in the frames of the load.
     /// </summary>
-    private static void CompileAhead()
-    {
-        foreach (var assembly in new[] { typeof(GamePlayScene).Assembly, typeof(Engine).Assembly })
-            foreach (var type in assembly.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition || type.IsInterface) continue;
-                const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
-                    | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-                foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (method.IsAbstract || method.ContainsGenericParameters) continue;
-                    try
-                    {
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    }
-                    catch (Exception)
-                    {
-                        // A method the runtime cannot compile ahead (a native call, a missing optional dependency)
-                        // compiles when it is first called, as it would have anyway.
-                    }
-                }
-            }
-    }
+    private static void CompileAhead() => CodeWarmUp.CompileAhead(typeof(GamePlayScene).Assembly, typeof(Engine).Assembly);
 
     /// <summary>
     /// The screen's own object, made before anything else so that its start (the level set-up, which moves

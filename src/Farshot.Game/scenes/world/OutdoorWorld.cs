@@ -35,11 +35,13 @@ public static class OutdoorWorld
 
     /// <summary>
     /// Coarser terrain for the distance: cells of twice and four times the size, from these distances (at the
-    /// reference field of view, to the nearest point of a chunk) on. At 300 m a 10 m cell spans about 19 pixels
-    /// of a 720-pixel window and strays from the 5 m surface by centimetres; a scope scales the distances up.
+    /// reference field of view, to the nearest point of a chunk) on. Only the player's own chunk and its nearest
+    /// neighbours keep the 5 m grid: beyond 60 m a 10 m cell's difference from the finer surface shows only where
+    /// a far hill's outline crosses the sky, by a pixel or two, and the ground's triangles are what a software
+    /// rasteriser's main thread pays most for (about 0.2 µs each). A scope scales the distances up.
     /// </summary>
-    public const float TerrainLod1Distance = 300f;
-    public const float TerrainLod2Distance = 700f;
+    public const float TerrainLod1Distance = 60f;
+    public const float TerrainLod2Distance = 300f;
 
     /// <summary>How far the coarser chunks' skirts hang below their edges.</summary>
     public const float TerrainSkirtDepth = 3f;
@@ -51,6 +53,7 @@ public static class OutdoorWorld
         Mesh Mountains,
         Mesh[] Pads,
         Mesh[] Scatter,
+        Mesh?[] ScatterCoarse,
         Placement[] Placements,
         Texture GrassDetail);
 
@@ -135,10 +138,13 @@ public static class OutdoorWorld
             o.Transform.LocalRotation = MathX.Euler(0f, p.Yaw, 0f);
             o.Transform.LocalScale = new Vector3(p.Scale);
             var mesh = meshes.Scatter[p.Mesh];
+            var coarse = meshes.ScatterCoarse[p.Mesh];
             o.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
                 r.Material = plants;
+                // A bigger tree's facets are bigger: it keeps its detail proportionally further.
+                if (coarse is not null) r.Lods = [new MeshLod(coarse, WorldArt.BroadleafCoarseFrom * p.Scale)];
             });
         }
     }
@@ -159,6 +165,9 @@ public static class OutdoorWorld
         // Late morning from the south-west: a warm light across the ranges, whichever way each faces.
         SceneLighting.AddSun(engine, 38f, 35f, new Color(1f, 0.93f, 0.80f), 1.1f);
     }
+
+    private static readonly Color Oak = Color.FromHex(0x4E7F36);
+    private static readonly Color Birch = Color.FromHex(0x6B8C3A);
 
     private static WorldMeshes BuildMeshes()
     {
@@ -190,14 +199,19 @@ public static class OutdoorWorld
         [
             new(WorldArt.Conifer(Color.FromHex(0x2F5A2E)), "Fir"),
             new(WorldArt.Conifer(Color.FromHex(0x3B6B34), 0.8f), "Slim fir"),
-            new(WorldArt.Broadleaf(Color.FromHex(0x4E7F36)), "Oak"),
-            new(WorldArt.Broadleaf(Color.FromHex(0x6B8C3A)), "Birch"),
+            new(WorldArt.Broadleaf(Oak), "Oak"),
+            new(WorldArt.Broadleaf(Birch), "Birch"),
             new(WorldArt.Bush(Color.FromHex(0x476E30)), "Bush"),
             new(WorldArt.Rock(1), "Rock"),
             new(WorldArt.Rock(2), "Boulder"),
         ];
         var grass = new Texture("Grass detail", ImageBuilder.Noise(128, 128, new Color(0.80f, 0.80f, 0.80f), Color.White, 5, 6, 6, 4)) { Repeat = true };
-        return new WorldMeshes(terrain, terrainLods, colliders, mountains, pads, scatter, Scatter(), grass);
+        // The leafy trees are most of the scatter's triangles; firs, bushes and rocks are cheap enough as they are.
+        Mesh?[] coarse = [null, null,
+            new(WorldArt.Broadleaf(Oak, WorldArt.BroadleafDetail.Coarse), "Oak (coarse)"),
+            new(WorldArt.Broadleaf(Birch, WorldArt.BroadleafDetail.Coarse), "Birch (coarse)"),
+            null, null, null];
+        return new WorldMeshes(terrain, terrainLods, colliders, mountains, pads, scatter, coarse, Scatter(), grass);
     }
 
     /// <summary>Grass in two greens, drier up the hills, rock on steep slopes, bare dirt on the pads.</summary>
