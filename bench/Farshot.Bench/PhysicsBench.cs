@@ -6,7 +6,7 @@ using Farshot.Platform.Assets;
 namespace Farshot.Bench;
 
 /// <summary>
-/// The physics step on the engine, single-threaded: 500 small boxes dropped onto a hilly terrain mesh, settling
+/// The physics step on the engine, single- and multi-threaded: 500 small boxes dropped onto a hilly terrain mesh, settling
 /// while 50 all-hit rays of 20 m are cast each step (goal ≤ 2 ms a step); and 2 000 boxes asleep on the
 /// ground (goal ≤ 0.2 ms a step).
 /// </summary>
@@ -32,6 +32,10 @@ public class PhysicsBench
         }
     }
 
+    /// <summary>Steps the library's world on its worker threads too, as the windowed game does.</summary>
+    [Params(false, true)]
+    public bool MultiThreaded { get; set; }
+
     private Engine settling = null!;
 
     /// <summary>The settling scene after <see cref="SetupSettling"/>, for the step breakdown.</summary>
@@ -45,6 +49,7 @@ public class PhysicsBench
     {
         var e = new Engine();
         e.Time.FixedDeltaTime = Step;
+        e.Physics.MultiThreaded = MultiThreaded;
         var chunks = MeshBuilder.Terrain(Hills, (_, _, _) => Color.White, -60, -60, 120, 120, 60, 60, 30);
         foreach (var chunk in chunks) e.CreateObject("Terrain").AddComponent<MeshCollider>(m => m.mesh = chunk);
 
@@ -86,6 +91,7 @@ public class PhysicsBench
     {
         var e = new Engine();
         e.Time.FixedDeltaTime = Step;
+        e.Physics.MultiThreaded = MultiThreaded;
         var ground = e.CreateObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>(b => b.size = new Vector3(120, 1, 120));

@@ -16,12 +16,18 @@ public static class PhysicsBreakdown
 
     public static void Run(TextWriter output)
     {
+        Run(output, multiThreaded: false);
+        Run(output, multiThreaded: true);
+    }
+
+    private static void Run(TextWriter output, bool multiThreaded)
+    {
         var inv = CultureInfo.InvariantCulture;
         var totals = new List<double>();
         Dictionary<string, List<double>> stages = [];
         for (var round = 0; round < Rounds; round++)
         {
-            var bench = new PhysicsBench();
+            var bench = new PhysicsBench { MultiThreaded = multiThreaded };
             bench.SetupSettling();
             var engine = bench.Settling;
             var world = engine.Physics.Library;
@@ -51,7 +57,7 @@ public static class PhysicsBreakdown
             var s = v.Order().ToList();
             return s[s.Count / 2];
         }
-        output.WriteLine(string.Create(inv, $"physics step (500 boxes settling on a terrain mesh, 50 all-hit rays): {Median(totals):F3} ms a step, median of {totals.Count} rounds of {Steps} steps"));
+        output.WriteLine(string.Create(inv, $"physics step, {(multiThreaded ? "multi" : "single")}-threaded (500 boxes settling on a terrain mesh, 50 all-hit rays): {Median(totals):F3} ms a step, median of {totals.Count} rounds of {Steps} steps"));
         var library = 0.0;
         foreach (var (name, values) in stages.OrderByDescending(p => Median(p.Value)))
         {

@@ -15,6 +15,9 @@ public sealed record Launch(Engine Engine, GameSettings Settings, string StartSc
 /// </summary>
 public static class Launcher
 {
+    /// <summary>Set to "1" to step the windowed game's physics on one thread, as the headless host does.</summary>
+    public const string SingleThreadPhysicsVariable = "FARSHOT_SINGLE_THREAD_PHYSICS";
+
     public const string LogFileName = "farshot.log";
     public const float HeadlessFrameDelta = 1f / 60f;
 
@@ -44,6 +47,8 @@ public static class Launcher
         // The desktop layer's own code (renderer, ads stand-in, devices) compiled ahead too.
         _ = Task.Run(static () => CodeWarmUp.CompileAhead(typeof(Launcher).Assembly));
         using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
+        // A window needs no repeatable runs, so physics may use worker threads (the variable turns that off to compare).
+        engine.Physics.MultiThreaded = Environment.GetEnvironmentVariable(SingleThreadPhysicsVariable) != "1";
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;
         host.Renderer.CountMeshes = stats is not null;

@@ -33,6 +33,12 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform's world pose; renderers and physics compare it to skip work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Physics bodies whose pose or shapes follow this transform; a change of its world pose queues it for their sync.</summary>
+    internal List<BodyLink>? BodyLinks;
+
+    /// <summary>Already in the engine's <see cref="Engine.MovedBodyTransforms"/>.</summary>
+    internal bool QueuedForPhysics;
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -235,17 +241,17 @@ public sealed class Transform
         parent = null;
     }
 
-    private void Invalidate()
-    {
-        // One counter per engine lets physics tell in O(1) whether any pose moved since it last looked.
-        SceneObject.Engine.PoseEpoch++;
-        MarkDirty();
-    }
+    private void Invalidate() => MarkDirty();
 
     private void MarkDirty()
     {
         worldDirty = true;
         Version++;
+        if (BodyLinks is { Count: > 0 } && !QueuedForPhysics)
+        {
+            QueuedForPhysics = true;
+            SceneObject.Engine.MovedBodyTransforms.Add(this);
+        }
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -51,6 +51,15 @@ internal sealed class BodyLink
     /// <summary>Kinematic bodies: placed outside their broad-phase leaves since the last step (ray casts test them apart).</summary>
     public bool BoundsStale;
 
+    /// <summary>A static body that is only triggers, placed since the last step (it stays stale while it keeps moving).</summary>
+    public bool MovedTrigger;
+
+    /// <summary>Already among the links the current pose sync visits.</summary>
+    public bool SyncQueued;
+
+    /// <summary>The transforms this link is registered on: its own and those of colliders on other objects.</summary>
+    private readonly List<Transform> watched = new(1);
+
     /// <summary>The collider that owns the shape with this id (contacts name shapes by id only).</summary>
     public Collider? ColliderOf(ulong shapeId)
     {
@@ -65,11 +74,32 @@ internal sealed class BodyLink
     {
         HasOffsetColliders = false;
         SmallestHalfExtent = float.PositiveInfinity;
+        Unwatch();
+        Watch(Transform);
         foreach (var c in Colliders)
         {
-            if (c.Transform != Transform) HasOffsetColliders = true;
+            if (c.Transform != Transform)
+            {
+                HasOffsetColliders = true;
+                Watch(c.Transform);
+            }
             if (c.isTrigger) continue;
             SmallestHalfExtent = MathF.Min(SmallestHalfExtent, c.SmallestHalfExtent(c.BuiltFrame.AbsScale));
         }
+    }
+
+    /// <summary>Registers the link on a transform it follows, so a move of that transform brings it into the next pose sync.</summary>
+    private void Watch(Transform t)
+    {
+        if (watched.Contains(t)) return;
+        watched.Add(t);
+        (t.BodyLinks ??= new List<BodyLink>(1)).Add(this);
+    }
+
+    /// <summary>Leaves every transform it followed (the link is rebuilt or goes away).</summary>
+    public void Unwatch()
+    {
+        foreach (var t in watched) t.BodyLinks!.Remove(this);
+        watched.Clear();
     }
 }

@@ -73,7 +73,6 @@ public abstract class Collider : Component
             isTriggerValue = value;
             if (Link is null) return;
             var physics = Engine.Physics;
-            physics.TriggerChanged(value);
             // Fresh shapes drop the contacts the collider had as a solid (or gains as one).
             physics.Rebuild(this);
         }

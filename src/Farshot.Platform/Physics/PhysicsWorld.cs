@@ -37,12 +37,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<BodyLink> staleKinematics = [];
     private readonly List<RigidBody> pendingForces = [];
     private readonly List<RigidBodyShape> shapeBuffer = [];
-    private readonly TriggerFilter triggerFilter = new();
-    private int syncedEpoch;
-    private bool everSynced;
+    private readonly List<BodyLink> linksToSync = [];
+    private static readonly Comparison<BodyLink> ByIndex = static (a, b) => a.Index.CompareTo(b.Index);
     private float dampingStep = -1f;
     private int nextColliderId;
-    private int triggerCount;
     private Vector3 gravity = new(0f, -9.81f, 0f);
 
     public PhysicsWorld()
@@ -52,6 +50,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // Gravity is ours (see ApplyGravity): the library's lags a step behind and misses changes of the step length.
             Gravity = JVector.Zero,
             NarrowPhaseFilter = new TriangleEdgeCollisionFilter(),
+            BroadPhaseFilter = new PairFilter(),
             // The extra contact points it adds between flat faces cost about a fifth of a busy step; bodies settle without them.
             EnableAuxiliaryContactPoints = false,
         };
@@ -99,24 +98,41 @@ public sealed partial class PhysicsWorld : EngineSystem
             dampingStep = fixedDelta;
             foreach (var link in links) UpdateDamping(link);
         }
-        world.Step(fixedDelta, multiThread: false);
+        StepLibrary(fixedDelta);
         RefitStaleKinematics();
         WriteBack(fixedDelta);
     }
 
-    /// <summary>Gives every moved transform's pose to its body; cheap when nothing moved since the last call.</summary>
+    /// <summary>
+    /// Gives every moved transform's pose to its body. Only the links registered on transforms that moved since
+    /// the last call are visited (<see cref="Engine.MovedBodyTransforms"/>), in the order of the world's list of
+    /// links, which is the order a scan of every link would take them in: the bodies are placed, woken and given
+    /// their velocities in the same order as ever, so a run repeats the same steps.
+    /// </summary>
     internal void SyncPoses()
     {
-        var epoch = Engine.PoseEpoch;
-        if (everSynced && epoch == syncedEpoch) return;
-        for (var i = 0; i < links.Count; i++)
+        var moved = Engine.MovedBodyTransforms;
+        if (moved.Count == 0) return;
+        foreach (var t in moved)
         {
-            var link = links[i];
+            t.QueuedForPhysics = false;
+            if (t.BodyLinks is not { } dependants) continue;
+            foreach (var link in dependants)
+            {
+                if (link.SyncQueued) continue;
+                link.SyncQueued = true;
+                linksToSync.Add(link);
+            }
+        }
+        moved.Clear();
+        if (linksToSync.Count > 1) linksToSync.Sort(ByIndex);
+        foreach (var link in linksToSync)
+        {
+            link.SyncQueued = false;
             if (link.Transform.Version != link.PoseVersion) TakePose(link);
             if (link.HasOffsetColliders) CheckOffsetColliders(link);
         }
-        syncedEpoch = epoch;
-        everSynced = true;
+        linksToSync.Clear();
     }
 
     private void TakePose(BodyLink link)
@@ -132,6 +148,14 @@ public sealed partial class PhysicsWorld : EngineSystem
                 link.KinematicMoved = true;
                 kinematicsToMove.Add(link);
             }
+        }
+        else if (link.Kind == BodyKind.Static && OnlyTriggers(link))
+        {
+            // A trigger never collides, so there is nothing to wake and no contact to drop: it only has to be
+            // where ray casts look for it. The setters would reinsert it in the broad phase twice a move (a
+            // bottle carried by a rig moves every frame) and keep it among the bodies the step works on.
+            PlaceKinematic(link, t.Position, t.Rotation);
+            link.MovedTrigger = true;
         }
         else
         {
@@ -149,8 +173,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    private static bool OnlyTriggers(BodyLink link)
+    {
+        if (link.Colliders.Count == 0) return false;
+        foreach (var c in link.Colliders)
+            if (!c.isTrigger) return false;
+        return true;
+    }
+
     /// <summary>
-    /// Puts a kinematic body at its object's pose. Its shapes' boxes follow; a shape that left its broad-phase
+    /// Puts a kinematic body (or a static one that is only triggers) at its object's pose. Its shapes' boxes follow; a shape that left its broad-phase
     /// leaf marks the body stale instead of being reinserted at once (see <see cref="RefitStaleKinematics"/>).
     /// </summary>
     /// <remarks>
@@ -181,15 +213,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// Brings the broad phase up to date for kinematic bodies placed since the last step. The step does it for
     /// the bodies it moves. Our ray casts test stale bodies apart instead, so they never pay for the reinsertion.
     /// </summary>
+    /// <remarks>
+    /// A trigger that moved since the last step stays stale: nothing but ray casts and sweeps (which refit what
+    /// they search) ever looks for it, so a bottle a rig carries would otherwise be reinserted every step only
+    /// to move out of its leaf again. It is refitted after the first step it spends still.
+    /// </remarks>
     internal void RefitStaleKinematics()
     {
         if (staleKinematics.Count == 0) return;
-        foreach (var link in staleKinematics)
+        var kept = 0;
+        for (var i = 0; i < staleKinematics.Count; i++)
         {
+            var link = staleKinematics[i];
+            var live = link.Body.Tag == link;
+            if (live && link.MovedTrigger)
+            {
+                link.MovedTrigger = false;
+                staleKinematics[kept++] = link;
+                continue;
+            }
             link.BoundsStale = false;
-            if (link.Body.Tag == link) Refit(link);
+            if (live) Refit(link);
         }
-        staleKinematics.Clear();
+        staleKinematics.RemoveRange(kept, staleKinematics.Count - kept);
     }
 
     /// <summary>
@@ -413,7 +459,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             PurgeContacts(c);
             c.Shapes.Clear();
             c.Link = null;
-            if (c.isTrigger) TriggerChanged(false);
         }
         link.Colliders.Clear();
         DestroyLink(link);
@@ -460,11 +505,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.BeginCollide += a => OnBeginCollide(body, a);
         body.EndCollide += a => OnEndCollide(body, a);
         links.Add(link);
+        link.Refresh();
         return link;
     }
 
     private void DestroyLink(BodyLink link)
     {
+        link.Unwatch();
         foreach (var c in link.Colliders) PurgeContacts(c);
         world.Remove(link.Body);
         link.Body.Tag = null;
@@ -480,7 +527,6 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c.Link = link;
         link.Colliders.Add(c);
-        if (c.isTrigger) TriggerChanged(true);
         BuildShapes(c, link);
         if (link.Owner is not null) UpdateMass(link);
         link.Refresh();
@@ -494,7 +540,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Shapes.Clear();
         link.Colliders.Remove(c);
         c.Link = null;
-        if (c.isTrigger) TriggerChanged(false);
         if (link.Owner is not null)
         {
             UpdateMass(link);
@@ -581,16 +626,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         return k / (1f + k);
     }
 
-    internal void TriggerChanged(bool nowTrigger)
+    /// <summary>
+    /// Keeps pairs that can never make a contact out of the library's pair set: a trigger never collides, and two
+    /// bodies neither of which is dynamic (static against static or kinematic, kinematic against kinematic: the
+    /// shards a bottle holds, a rig's parts) have nothing to push. The library would otherwise test every such
+    /// overlapping pair each step only to make no contact of it. A held body that is let go (turns dynamic) is paired
+    /// again with what it touches. Runs on the library's workers in a threaded step: it only reads.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
     {
-        triggerCount += nowTrigger ? 1 : -1;
-        world.BroadPhaseFilter = triggerCount > 0 ? triggerFilter : null;
-    }
-
-    /// <summary>Trigger shapes never reach the narrow phase, so they neither collide nor raise contacts.</summary>
-    private sealed class TriggerFilter : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            !(proxyA is IColliderShape { Owner.isTrigger: true } || proxyB is IColliderShape { Owner.isTrigger: true });
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is IColliderShape { Owner.isTrigger: true } || proxyB is IColliderShape { Owner.isTrigger: true }) return false;
+            return !(proxyA is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic }
+                && proxyB is RigidBodyShape { RigidBody.MotionType: not MotionType.Dynamic });
+        }
     }
 }

@@ -155,24 +155,33 @@ public class RaycastTests
     }
 
     /// <summary>
-    /// A rig part moved every frame, with steps in between and queries between the moves: the rays follow it
-    /// wherever it has got to, whether or not the broad phase has caught up, and never find it where it was.
+    /// A rig part (a kinematic body, or a trigger with no rigid body, as the bottles the rigs carry are) moved
+    /// every frame, with steps in between and queries between the moves: the rays follow it wherever it has got
+    /// to, whether or not the broad phase has caught up, and never find it where it was, nor once it stops.
     /// </summary>
     [Theory]
-    [InlineData(0.01f)] // creeping, inside its broad-phase margin
-    [InlineData(0.15f)] // out of its margin every frame
-    [InlineData(3f)] // jumps, placed rather than swept
-    public void Rays_find_a_kinematic_body_where_its_object_was_last_put(float perFrame)
+    [InlineData(0.01f, false)] // creeping, inside its broad-phase margin
+    [InlineData(0.15f, false)] // out of its margin every frame
+    [InlineData(3f, false)] // jumps, placed rather than swept
+    [InlineData(0.01f, true)]
+    [InlineData(0.15f, true)]
+    [InlineData(3f, true)]
+    public void Rays_find_a_kinematic_body_where_its_object_was_last_put(float perFrame, bool trigger)
     {
         var e = NewEngine();
         var part = e.CreateObject("Part");
-        part.AddComponent<BoxCollider>(b => b.size = new Vector3(0.2f, 0.2f, 0.2f));
-        part.AddComponent<RigidBody>(r => r.isKinematic = true);
+        part.AddComponent<BoxCollider>(b =>
+        {
+            b.size = new Vector3(0.2f, 0.2f, 0.2f);
+            b.isTrigger = trigger;
+        });
+        if (!trigger) part.AddComponent<RigidBody>(r => r.isKinematic = true);
         StaticBox(e, "backstop", new Vector3(0, 0, 30), new Vector3(400, 10, 1));
         var x = 0f;
-        for (var frame = 0; frame < 40; frame++)
+        for (var frame = 0; frame < 48; frame++)
         {
-            x += perFrame;
+            // The last frames leave it where it is, so the steps after those catch the broad phase up.
+            if (frame < 40) x += perFrame;
             part.Transform.Position = new Vector3(x, 0, 10);
             Assert.True(e.Physics.Raycast(new Vector3(x, 0, 0), Vector3.UnitZ, out var hit, 50f));
             Assert.Equal("Part", hit.sceneObject.Name);

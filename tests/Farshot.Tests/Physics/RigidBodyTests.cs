@@ -146,4 +146,28 @@ public class RigidBodyTests
         Run(e, 2f);
         Assert.InRange(piece.Transform.Position.Y, 0.03f, 0.08f);
     }
+
+    /// <summary>
+    /// Two kinematic bodies never collide, so the pair is not tested while both are held (the shards in a bottle,
+    /// a rig's parts); a piece released onto another held one still lands on it rather than dropping through.
+    /// </summary>
+    [Fact]
+    public void A_piece_released_on_a_held_plate_rests_on_it()
+    {
+        var e = NewEngine();
+        Ground(e, "box");
+        var plate = DynamicBox(e, "Plate", new Vector3(0, 1f, 0));
+        plate.Transform.LocalScale = new Vector3(4f, 0.2f, 4f);
+        plate.GetComponent<RigidBody>()!.isKinematic = true;
+        var piece = DynamicBox(e, "Piece", new Vector3(0, 1.05f + 0.05f, 0), size: 0.1f);
+        var body = piece.GetComponent<RigidBody>()!;
+        body.isKinematic = true;
+        Run(e, 0.5f);
+
+        body.isKinematic = false;
+        Run(e, 1.5f);
+        // The plate's top is at 1.05 m; the piece's centre rests half its size above it.
+        Assert.InRange(piece.Transform.Position.Y, 1.08f, 1.11f);
+        Assert.Equal(1f, plate.Transform.Position.Y, 4);
+    }
 }
