@@ -18,6 +18,12 @@ public static class Launcher
     /// <summary>Set to "1" to step the windowed game's physics on one thread, as the headless host does.</summary>
     public const string SingleThreadPhysicsVariable = "FARSHOT_SINGLE_THREAD_PHYSICS";
 
+    /// <summary>
+    /// The window's physics goes to the worker threads only for this many awake bodies: a level's few dozen step
+    /// faster on one thread than handed out, and the software rasteriser's threads keep the cores.
+    /// </summary>
+    public const int ThreadedPhysicsFromBodies = 128;
+
     public const string LogFileName = "farshot.log";
     public const float HeadlessFrameDelta = 1f / 60f;
 
@@ -49,6 +55,7 @@ public static class Launcher
         using var host = new DesktopHost(engine, width, height, launch.Fullscreen);
         // A window needs no repeatable runs, so physics may use worker threads (the variable turns that off to compare).
         engine.Physics.MultiThreaded = Environment.GetEnvironmentVariable(SingleThreadPhysicsVariable) != "1";
+        engine.Physics.ThreadedFromAwakeBodies = ThreadedPhysicsFromBodies;
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;
         host.Renderer.CountMeshes = stats is not null;

@@ -22,13 +22,20 @@ public sealed partial class PhysicsWorld
     /// notifications, write-back, ray casts) stays on the engine's thread either way: the library runs step
     /// events on the calling thread, and only its collision filters (the trigger filter, which just reads a
     /// flag) may run on the workers. A step that finds another world stepping on the workers takes one thread
-    /// instead of waiting (<see cref="StepLibrary"/>).
+    /// instead of waiting (<see cref="StepLibrary"/>), and so does a small world (<see cref="ThreadedFromAwakeBodies"/>).
     /// </summary>
     public bool MultiThreaded
     {
         get => multiThreaded;
         set => multiThreaded = value;
     }
+
+    /// <summary>
+    /// With <see cref="MultiThreaded"/>, the fewest awake bodies for which a step goes to the workers (0: always).
+    /// Handing a step to a dozen threads costs more than a small world's whole step: a level's few dozen moving
+    /// bodies step in a fraction of a millisecond on one thread, and a pile of hundreds is what the workers are for.
+    /// </summary>
+    public int ThreadedFromAwakeBodies { get; set; }
 
     /// <summary>Threaded steps taken, and threaded steps that found the pool busy and ran on one thread (for tests).</summary>
     internal int ThreadedSteps { get; private set; }
@@ -44,7 +51,7 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private void StepLibrary(float dt)
     {
-        if (!multiThreaded)
+        if (!multiThreaded || (ThreadedFromAwakeBodies > 0 && AwakeBodyCount < ThreadedFromAwakeBodies))
         {
             world.Step(dt, multiThread: false);
             return;

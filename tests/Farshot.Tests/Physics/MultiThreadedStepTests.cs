@@ -58,6 +58,22 @@ public class MultiThreadedStepTests
         Assert.All(threaded.ContactThreads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(36, true)]
+    [InlineData(37, false)]
+    public void A_world_smaller_than_the_threshold_steps_on_one_thread(int threshold, bool expectThreaded)
+    {
+        var e = NewEngine();
+        e.Physics.MultiThreaded = true;
+        e.Physics.ThreadedFromAwakeBodies = threshold;
+        Terrain(e, Rolling, half: 6f);
+        for (var b = 0; b < 36; b++)
+            DynamicBox(e, "Box " + b, new Vector3(b % 6 * 1.2f - 3f, 2f + b / 6 * 0.6f, b / 6 * 1.2f - 3f), 0.4f);
+        for (var frame = 0; frame < 10; frame++) e.Frame(Step);
+        Assert.Equal(expectThreaded, e.Physics.ThreadedSteps + e.Physics.SteppedAloneWhilePoolBusy > 0);
+    }
+
     /// <summary>
     /// Several engines on several threads turn threading on and step threaded at the same moment, beside
     /// single-threaded ones: the library's worker pool is one per process, made by the first threaded step and
