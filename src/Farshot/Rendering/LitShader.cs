@@ -187,11 +187,13 @@ internal sealed class LitShader : IDisposable
             vec3 toSun = -sunDirection;
             float sunFacing = max(dot(n, toSun), 0.0);
             light += sunColor * sunFacing;
+        #if HIGHLIGHTS
             if (surface.y > 0.0 && sunFacing > 0.0)
             {
                 vec3 h = normalize(toSun + toEye);
                 highlight += sunColor * surface.y * pow(max(dot(n, h), 0.0), surface.z);
             }
+        #endif
 
         #if LOCAL_LIGHTS
             for (int i = 0; i < 4; i++)
@@ -210,11 +212,13 @@ internal sealed class LitShader : IDisposable
                 }
                 float facing = max(dot(n, l), 0.0);
                 light += localColor[i].rgb * facing * fade;
+        #if HIGHLIGHTS
                 if (surface.y > 0.0 && facing > 0.0)
                 {
                     vec3 h = normalize(l + toEye);
                     highlight += localColor[i].rgb * fade * surface.y * pow(max(dot(n, h), 0.0), surface.z);
                 }
+        #endif
             }
         #endif
 
@@ -239,8 +243,9 @@ internal sealed class LitShader : IDisposable
     /// <summary>The source of one variant: the version line, its switches, then the body.</summary>
     private static string Source(LitVariant variant, string body) =>
         "#version 330\n"
-        + $"#define FULL {(variant is LitVariant.Full or LitVariant.Specular ? 1 : 0)}\n"
-        + $"#define LOCAL_LIGHTS {(variant == LitVariant.Full ? 1 : 0)}\n"
+        + $"#define FULL {(variant is LitVariant.Full or LitVariant.FullMatte or LitVariant.Specular ? 1 : 0)}\n"
+        + $"#define LOCAL_LIGHTS {(variant is LitVariant.Full or LitVariant.FullMatte ? 1 : 0)}\n"
+        + $"#define HIGHLIGHTS {(variant == LitVariant.FullMatte ? 0 : 1)}\n"
         + $"#define VERTEX_LIT {(variant is LitVariant.VertexLit or LitVariant.VertexLitTextured ? 1 : 0)}\n"
         + $"#define TEXTURED {(variant is LitVariant.VertexLitTextured or LitVariant.UnlitTextured ? 1 : 0)}\n"
         + body;
@@ -263,7 +268,7 @@ internal sealed class LitShader : IDisposable
     public LitShader(LitVariant variant)
     {
         Variant = variant;
-        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant is LitVariant.Full or LitVariant.Specular ? FullFragmentBody : SimpleFragmentBody));
+        Shader = Raylib.LoadShaderFromMemory(Source(variant, VertexBody), Source(variant, variant is LitVariant.Full or LitVariant.FullMatte or LitVariant.Specular ? FullFragmentBody : SimpleFragmentBody));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({variant}) did not compile (GLSL 330 needed).");
         baseColor = Location("baseColor");
         surface = Location("surface");
@@ -337,6 +342,12 @@ internal enum LitVariant
 {
     /// <summary>Per-fragment ambient, sun, highlights, point and spot lights, fog, both sides: glass, two-sided surfaces, and anything a local light reaches.</summary>
     Full,
+
+    /// <summary>
+    /// <see cref="Full"/> without highlights, for matte surfaces a local light reaches: a software rasteriser runs
+    /// the highlight's power for every light on every fragment whether the material shines or not.
+    /// </summary>
+    FullMatte,
 
     /// <summary><see cref="Full"/> for surfaces no local light reaches: the sun and highlights per fragment, the fog from the vertices.</summary>
     Specular,

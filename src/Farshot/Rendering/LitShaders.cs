@@ -8,15 +8,17 @@ internal sealed class LitShaders : IDisposable
     public LitShaders()
     {
         Full = new LitShader(LitVariant.Full);
+        FullMatte = new LitShader(LitVariant.FullMatte);
         Specular = new LitShader(LitVariant.Specular);
         VertexLit = new LitShader(LitVariant.VertexLit);
         VertexLitTextured = new LitShader(LitVariant.VertexLitTextured);
         Unlit = new LitShader(LitVariant.Unlit);
         UnlitTextured = new LitShader(LitVariant.UnlitTextured);
-        All = [Full, Specular, VertexLit, VertexLitTextured, Unlit, UnlitTextured];
+        All = [Full, FullMatte, Specular, VertexLit, VertexLitTextured, Unlit, UnlitTextured];
     }
 
     public LitShader Full { get; }
+    public LitShader FullMatte { get; }
     public LitShader Specular { get; }
     public LitShader VertexLit { get; }
     public LitShader VertexLitTextured { get; }
@@ -30,6 +32,7 @@ internal sealed class LitShaders : IDisposable
     /// </summary>
     public LitShader For(Material m, bool locallyLit) => Choose(m, locallyLit) switch
     {
+        LitVariant.FullMatte => FullMatte,
         LitVariant.Specular => Specular,
         LitVariant.VertexLit => VertexLit,
         LitVariant.VertexLitTextured => VertexLitTextured,
@@ -42,7 +45,7 @@ internal sealed class LitShaders : IDisposable
     {
         var textured = m.Texture is not null && !Probe.NoTexture;
         if (m.Unlit || Probe.Unlit) return textured ? LitVariant.UnlitTextured : LitVariant.Unlit;
-        if (locallyLit) return LitVariant.Full;
+        if (locallyLit) return m.Specular > 0f ? LitVariant.Full : LitVariant.FullMatte;
         if (m.Specular > 0f || m.DoubleSided) return LitVariant.Specular;
         return textured ? LitVariant.VertexLitTextured : LitVariant.VertexLit;
     }

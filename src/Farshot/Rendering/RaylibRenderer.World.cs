@@ -156,16 +156,19 @@ public sealed partial class RaylibRenderer
             lightDirCone[i] = new Vector4(lt.Forward, MathF.Cos(Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathX.Deg2Rad));
         }
         lit.Full.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
+        lit.FullMatte.SetLocalLights(localLights.Count, lightPosRange, lightColour, lightDirCone);
     }
 
-    /// <summary>True when one of this camera's local lights can reach the bounding sphere: such a surface needs the per-fragment shader.</summary>
+    /// <summary>True when one of this camera's local lights can reach the world box: such a surface needs the per-fragment shader.</summary>
     private bool ReachedByLocalLight(MeshRenderer renderer)
     {
-        if (localLights.Count == 0 || !renderer.TryGetWorldSphere(out var centre, out var radius)) return false;
+        if (localLights.Count == 0 || renderer.Mesh is null) return false;
+        // Against the world box, not a sphere round it: a flat terrain chunk's sphere reaches lights far above
+        // or beside it, and every fragment of a surface taken for lit pays for the lights' loop.
         for (var i = 0; i < localLights.Count; i++)
         {
-            var reach = lightPosRange[i].W + radius;
-            if (Vector3.DistanceSquared(new Vector3(lightPosRange[i].X, lightPosRange[i].Y, lightPosRange[i].Z), centre) < reach * reach) return true;
+            var light = lightPosRange[i];
+            if (renderer.DistanceToBounds(new Vector3(light.X, light.Y, light.Z)) < light.W) return true;
         }
         return false;
     }

@@ -13,7 +13,8 @@ public class LitVariantTests
     {
         { "plain lit", Material.Lit(Color.White), false, "VertexLit" },
         { "textured lit", new Material("t") { Texture = Grass }, false, "VertexLitTextured" },
-        { "near a lamp", Material.Lit(Color.White), true, "Full" },
+        { "near a lamp", Material.Lit(Color.White), true, "FullMatte" },
+        { "two-sided near a lamp", new Material("d") { DoubleSided = true }, true, "FullMatte" },
         { "shiny", new Material("s") { Specular = 0.5f }, false, "Specular" },
         { "shiny near a lamp", new Material("s") { Specular = 0.5f }, true, "Full" },
         { "two-sided", new Material("d") { DoubleSided = true }, false, "Specular" },
