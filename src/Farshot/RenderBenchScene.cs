@@ -36,23 +36,14 @@ public static class RenderBenchScene
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; });
 
         // The ground in chunks with coarser versions for the distance, the way the game's terrain is drawn.
-        static IReadOnlyList<MeshData> Ground(int factor) => MeshBuilder.Terrain(static (x, z) => 0.4f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f),
-            static (_, _, _) => Color.FromHex(0x5E8C3A), -120f, -40f, 240f, 240f, GroundCells / factor, GroundCells / factor, GroundChunkCells / factor);
-        var ground = Ground(1);
-        var coarse = Ground(2);
-        var coarser = Ground(4);
         var groundMaterial = new Material("Ground");
-        for (var i = 0; i < ground.Count; i++)
+        foreach (var (groundMesh, groundLods) in TerrainMeshes.Chunked(static (x, z) => 0.4f * MathF.Sin(x * 0.1f) * MathF.Cos(z * 0.1f),
+            static (_, _, _) => Color.FromHex(0x5E8C3A), -120f, -40f, 240f, 240f, GroundCells, GroundCells, GroundChunkCells,
+            GroundLod1Distance, GroundLod2Distance, 1f, static _ => "Ground"))
         {
-            var groundLods = new[]
-            {
-                new MeshLod(new Mesh(MeshBuilder.WithSkirt(coarse[i], 1f), "Ground (4 m)"), GroundLod1Distance),
-                new MeshLod(new Mesh(MeshBuilder.WithSkirt(coarser[i], 1f), "Ground (8 m)"), GroundLod2Distance),
-            };
-            var chunk = ground[i];
             engine.CreateObject("Ground").AddComponent<MeshRenderer>(r =>
             {
-                r.Mesh = new Mesh(chunk, "Ground");
+                r.Mesh = groundMesh;
                 r.Lods = groundLods;
                 r.Material = groundMaterial;
             });

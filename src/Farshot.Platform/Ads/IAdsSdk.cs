@@ -18,49 +18,40 @@ public interface IAdsSdk
     IRewardedAd CreateRewardedAd(string adUnitId);
 }
 
+/// <summary>What every ad format reports and takes: its unit, the load and its outcome, the viewer leaving and coming back.</summary>
+public interface IAdUnitHandle
+{
+    string AdUnitId { get; }
+    event EventHandler<EventArgs>? OnAdLoaded;
+    event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+    event EventHandler<EventArgs>? OnAdOpening;
+    event EventHandler<EventArgs>? OnAdClosed;
+    void LoadAd(AdRequest request);
+    void Destroy();
+}
+
 /// <summary>
 /// A banner: once loaded it is displayed where it was placed until hidden or destroyed. Opening and closed
 /// report the viewer leaving the game for the advertiser's page and coming back.
 /// </summary>
-public interface IBannerView
+public interface IBannerView : IAdUnitHandle
 {
-    string AdUnitId { get; }
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
-    event EventHandler<EventArgs>? OnAdClosed;
-    void LoadAd(AdRequest request);
     void Show();
     void Hide();
-    void Destroy();
 }
 
 /// <summary>A full-screen ad shown between screens; one load serves one show.</summary>
-public interface IInterstitialAd
+public interface IInterstitialAd : IAdUnitHandle
 {
-    string AdUnitId { get; }
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
-    event EventHandler<EventArgs>? OnAdClosed;
-    void LoadAd(AdRequest request);
     bool IsLoaded();
     void Show();
-    void Destroy();
 }
 
 /// <summary>A full-screen ad that grants a reward when watched to the end; one load serves one show.</summary>
-public interface IRewardedAd
+public interface IRewardedAd : IAdUnitHandle
 {
-    string AdUnitId { get; }
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
     event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     event EventHandler<Reward>? OnUserEarnedReward;
-    event EventHandler<EventArgs>? OnAdClosed;
-    void LoadAd(AdRequest request);
     bool IsLoaded();
     void Show();
-    void Destroy();
 }

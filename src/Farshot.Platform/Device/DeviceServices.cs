@@ -172,24 +172,15 @@ public sealed class DeviceServices
     /// sets up the runtime's network code, about 14 ms that otherwise fell on the main thread in the frame an ad
     /// first asked whether the network is there.
     /// </summary>
-    public static Task WarmNetworkProbe() => Task.Run(static () =>
-    {
-        try
-        {
-            foreach (var ni in NetworkInterface.GetAllNetworkInterfaces())
-                _ = ni.OperationalStatus == OperationalStatus.Up && HasAddress(ni) && IsCarrier(ni);
-        }
-        catch (NetworkInformationException)
-        {
-            // The real reading reports this; a warm-up has nothing to add.
-        }
-    });
+    public static Task WarmNetworkProbe() => Task.Run(static () => ReadNetworkInterfaces(null));
 
     /// <summary>
     /// Any interface that is up, is not the loopback and has a unicast address: a carrier-data one (ppp, wwan,
     /// cellular modem) counts as mobile data, any other as the local network; the local network wins.
     /// </summary>
-    private NetworkReachability ReadNetworkInterfaces()
+    private NetworkReachability ReadNetworkInterfaces() => ReadNetworkInterfaces(engine.Log);
+
+    private static NetworkReachability ReadNetworkInterfaces(Log? log)
     {
         NetworkInterface[] interfaces;
         try
@@ -198,7 +189,7 @@ public sealed class DeviceServices
         }
         catch (NetworkInformationException e)
         {
-            engine.Log.Warning($"Network interfaces cannot be read ({e.Message}); treating the network as unreachable.");
+            log?.Warning($"Network interfaces cannot be read ({e.Message}); treating the network as unreachable.");
             return NetworkReachability.NotReachable;
         }
         var carrier = false;

@@ -14,8 +14,6 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private static readonly Lock PoolGate = new();
 
-    private bool multiThreaded;
-
     /// <summary>
     /// Steps the library's world on its worker threads as well as this one. Off by default so the headless host
     /// and the tests repeat exactly; the windowed game turns it on. Our own work (pose sync, gravity, contact
@@ -24,11 +22,7 @@ public sealed partial class PhysicsWorld
     /// flag) may run on the workers. A step that finds another world stepping on the workers takes one thread
     /// instead of waiting (<see cref="StepLibrary"/>), and so does a small world (<see cref="ThreadedFromAwakeBodies"/>).
     /// </summary>
-    public bool MultiThreaded
-    {
-        get => multiThreaded;
-        set => multiThreaded = value;
-    }
+    public bool MultiThreaded { get; set; }
 
     /// <summary>
     /// With <see cref="MultiThreaded"/>, the fewest awake bodies for which a step goes to the workers (0: always).
@@ -36,6 +30,12 @@ public sealed partial class PhysicsWorld
     /// bodies step in a fraction of a millisecond on one thread, and a pile of hundreds is what the workers are for.
     /// </summary>
     public int ThreadedFromAwakeBodies { get; set; }
+
+    // The library's count of active bodies includes kinematic ones, so only a count at or above the threshold
+    // needs the dynamic ones counted.
+    private bool TooFewAwakeForThreads() =>
+        ThreadedFromAwakeBodies > 0
+        && (world.RigidBodies.ActiveCount < ThreadedFromAwakeBodies || AwakeBodyCount < ThreadedFromAwakeBodies);
 
     /// <summary>Threaded steps taken, and threaded steps that found the pool busy and ran on one thread (for tests).</summary>
     internal int ThreadedSteps { get; private set; }
@@ -51,7 +51,7 @@ public sealed partial class PhysicsWorld
     /// </remarks>
     private void StepLibrary(float dt)
     {
-        if (!multiThreaded || (ThreadedFromAwakeBodies > 0 && AwakeBodyCount < ThreadedFromAwakeBodies))
+        if (!MultiThreaded || TooFewAwakeForThreads())
         {
             world.Step(dt, multiThread: false);
             return;

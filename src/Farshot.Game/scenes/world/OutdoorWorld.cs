@@ -173,20 +173,11 @@ public static class OutdoorWorld
     {
         var cellsX = (int)(WorldShape.SizeX / CellSize);
         var cellsZ = (int)(WorldShape.SizeZ / CellSize);
-        var terrainData = MeshBuilder.Terrain(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
-            WorldShape.SizeX, WorldShape.SizeZ, cellsX, cellsZ, ChunkCells).ToArray();
-        var terrain = terrainData.Select((d, i) => new Mesh(d, "Terrain " + i)).ToArray();
-        // The same chunks on coarser grids (same footprints, so chunk i is the same ground at every level).
-        MeshData[] Coarse(int factor) => MeshBuilder.Terrain(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
-                WorldShape.SizeX, WorldShape.SizeZ, cellsX / factor, cellsZ / factor, ChunkCells / factor)
-            .Select(d => MeshBuilder.WithSkirt(d, TerrainSkirtDepth)).ToArray();
-        var lod1 = Coarse(2);
-        var lod2 = Coarse(4);
-        var terrainLods = terrain.Select((_, i) => new[]
-        {
-            new MeshLod(new Mesh(lod1[i], $"Terrain {i} (10 m)"), TerrainLod1Distance),
-            new MeshLod(new Mesh(lod2[i], $"Terrain {i} (20 m)"), TerrainLod2Distance),
-        }).ToArray();
+        var chunks = TerrainMeshes.Chunked(WorldShape.Height, GroundColor, WorldShape.MinX, WorldShape.MinZ,
+            WorldShape.SizeX, WorldShape.SizeZ, cellsX, cellsZ, ChunkCells, TerrainLod1Distance, TerrainLod2Distance, TerrainSkirtDepth,
+            static i => "Terrain " + i);
+        var terrain = chunks.Select(c => c.Mesh).ToArray();
+        var terrainLods = chunks.Select(c => c.Lods).ToArray();
         var colliders = MeshBuilder.Terrain(WorldShape.Height, static (_, _, _) => Color.White, WorldShape.MinX, WorldShape.MinZ,
             WorldShape.SizeX, WorldShape.SizeZ, (int)(WorldShape.SizeX / ColliderCellSize), (int)(WorldShape.SizeZ / ColliderCellSize), ColliderChunkCells).ToArray();
 
