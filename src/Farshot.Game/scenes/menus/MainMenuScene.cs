@@ -24,10 +24,7 @@ public static class MainMenuScene
 
     public static IEnumerable<float> Build(Engine engine)
     {
-        GamePlayScene.StartWarming();
-        var warming = MenuBackdrop.StartWarming();
-        while (!warming.Wait(4)) yield return 0.1f;
-        warming.GetAwaiter().GetResult();
+        foreach (var progress in MenuBackdrop.AwaitWarming()) yield return progress;
 
         var menu = engine.CreateObject("MainMenu").AddComponent<MainMenuEfftecs>();
         // The ads manager lives on the first screen and keeps its own object across every later load.

@@ -35,6 +35,18 @@ internal static class MenuBackdrop
     /// </summary>
     public static Task StartWarming() => Warming.Value;
 
+    /// <summary>
+    /// A menu's first stretches of building: starts the gameplay screen's warm-up for later and waits for the shared
+    /// pictures and sounds, a few milliseconds at a time so an asynchronous load keeps drawing its bar.
+    /// </summary>
+    public static IEnumerable<float> AwaitWarming()
+    {
+        GamePlayScene.StartWarming();
+        var warming = StartWarming();
+        while (!warming.Wait(4)) yield return 0.1f;
+        warming.GetAwaiter().GetResult();
+    }
+
     public static void Build(Engine engine)
     {
         var cameraObject = engine.CreateObject("MainCamera");

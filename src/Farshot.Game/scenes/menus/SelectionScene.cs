@@ -31,10 +31,7 @@ public static class SelectionScene
 
     public static IEnumerable<float> Build(Engine engine)
     {
-        GamePlayScene.StartWarming();
-        var warming = MenuBackdrop.StartWarming();
-        while (!warming.Wait(4)) yield return 0.1f;
-        warming.GetAwaiter().GetResult();
+        foreach (var progress in MenuBackdrop.AwaitWarming()) yield return progress;
 
         var levels = engine.CreateObject("Selection").AddComponent<LevelsScript>();
         levels.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Selection);
