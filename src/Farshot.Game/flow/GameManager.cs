@@ -22,6 +22,9 @@ public sealed class GameManager
     /// <summary>The one-time gameplay hint has not been shown yet in this process.</summary>
     public bool onetime = true;
 
+    /// <summary>The win panel's Next was pressed: the selection opens on the stored next level (it clears this).</summary>
+    public bool nextChosen;
+
     /// <summary>Written by the body-hit receiver; read by nobody.</summary>
     public bool shoot = true;
 
