@@ -24,11 +24,6 @@ internal sealed class GameplayLevel
 
     public static GameplayLevel Open(int level, float frameDelta = 1f / 60f)
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        Oru_SniperKit.ResetForTests();
-        MobAdsNetwork.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
