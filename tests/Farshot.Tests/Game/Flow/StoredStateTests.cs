@@ -80,4 +80,17 @@ public class StoredStateTests
         Assert.Same(state, GameManager.Instance);
         Assert.Same(GameState.Of(host.Engine).Level, state);
     }
+
+    [Fact]
+    public void The_game_keeps_no_mutable_static_field()
+    {
+        // Shared state belongs to the running engine (GameState); a static field would leak between engines.
+        var mutable = typeof(GameState).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .Select(f => f.DeclaringType!.Name + "." + f.Name)
+            .ToList();
+        Assert.Empty(mutable);
+    }
 }
