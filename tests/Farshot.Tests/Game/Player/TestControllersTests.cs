@@ -47,8 +47,8 @@ public sealed class TestControllersTests
         if (own is null) return;
         Assert.Equal(copies, own.cullingMask == source.cullingMask);
         Assert.Equal(copies && copyFov ? 25f : 60f, own.fieldOfView);
-        Assert.Equal(15f, own.layerCullDistances[Layers.SmallDetail]);
-        Assert.Equal(0f, own.layerCullDistances.Where((_, i) => i != Layers.SmallDetail).Max());
+        Assert.Equal(15f, own.layerCullDistances[GameLayers.SmallDetail]);
+        Assert.Equal(0f, own.layerCullDistances.Where((_, i) => i != GameLayers.SmallDetail).Max());
     }
 
     [Fact]
