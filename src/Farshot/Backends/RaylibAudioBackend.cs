@@ -8,7 +8,7 @@ namespace Farshot.Backends;
 /// Sound through Raylib's audio device. Each clip is decoded once into a Raylib sound; every voice plays an
 /// alias of it (shared samples), so the same clip can overlap itself. Looping voices are music streams over
 /// the clip's WAV bytes, which loop without a gap; a stopped stream is kept for the clip's next loop, because
-/// the sound library frees a WAV stream's decoder state only when the device closes, so unloading one per stop
+/// the sound library does not free a WAV stream's decoder when the stream is unloaded, so unloading one per stop
 /// would leak a decoder each time. Create it with <see cref="Create"/>, which falls back to
 /// silence when there is no device.
 /// </summary>
