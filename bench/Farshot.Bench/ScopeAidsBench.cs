@@ -22,8 +22,6 @@ public class ScopeAidsBench
     [GlobalSetup]
     public void Setup()
     {
-        GameManager.ResetForTests();
-        Oru_SniperKit.ResetForTests();
         host = new HeadlessHost(new EngineOptions());
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;

@@ -7,7 +7,6 @@ using Farshot.Tests.Game.Menus;
 namespace Farshot.Tests.Game.Records;
 
 /// <summary>Stars and bests of won levels, the statistics, and how their stored values are kept and checked.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class RecordsTests
 {
     /// <summary>The rule's edges: half the spare rounds, a quarter of the countdown, each worth a star over the first.</summary>

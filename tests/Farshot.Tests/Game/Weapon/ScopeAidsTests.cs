@@ -10,7 +10,6 @@ namespace Farshot.Tests.Game.Weapon;
 /// The wind gauge, the rangefinder and the holdover marks, against what the bullet really does: the wind it
 /// copies when it is made, the distance its rays would meet, and its drop under gravity.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ScopeAidsTests
 {
     private static ScopeAids Aids(Engine engine) => engine.FindObjectOfType<ScopeAids>() ?? throw new InvalidOperationException("No aids.");
