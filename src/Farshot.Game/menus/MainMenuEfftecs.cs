@@ -45,14 +45,17 @@ public sealed class MainMenuEfftecs : Component
     private bool PolicyClosable => policy is { ActiveSelf: true } && _PlayerPrefs.GetPolicy() != 0;
 
     /// <summary>
-    /// The keys line for the menu's state: Escape quits from the bare menu, closes the settings, the Controls
-    /// page and a privacy panel opened again, and says Stay on the exit dialog; over the first launch's privacy
-    /// panel it does nothing, so the line leaves it out there.
+    /// The keys line for the menu's state: Escape quits from the bare menu, closes the settings, the statistics,
+    /// the Controls page and a privacy panel opened again, and says Stay on the exit dialog; over the first
+    /// launch's privacy panel it does nothing, so the line leaves it out there.
     /// </summary>
     public string KeysHint =>
-        settings is { IsOpen: true } || controls is { IsOpen: true } || PolicyClosable ? HintSettings
+        settings is { IsOpen: true } || statistics is { IsOpen: true } || controls is { IsOpen: true } || PolicyClosable ? HintSettings
         : DialogOpen ? HintDialog
         : btnPress ? HintMoveAndPress : HintMenu;
+
+    /// <summary>The statistics panel; while it is open the back key closes it (or its reset question).</summary>
+    public StatisticsPanel? statistics;
 
     /// <summary>Where the exit dialog waits (world y) and where it sits when open.</summary>
     public const float DialogAwayY = 10f, DialogShownY = 0f;
@@ -87,6 +90,15 @@ public sealed class MainMenuEfftecs : Component
             if (Engine.Input.backKeyDown)
             {
                 CloseFront();
+                backClosedSettings = true;
+            }
+            return;
+        }
+        if (statistics is { IsOpen: true })
+        {
+            if (Engine.Input.backKeyDown)
+            {
+                statistics.Back();
                 backClosedSettings = true;
             }
             return;
@@ -218,6 +230,14 @@ public sealed class MainMenuEfftecs : Component
     {
         yield return Wait.Seconds(0.5f);
         Engine.Scenes.Load(RangeScene.Name);
+    }
+
+    /// <summary>The chart button: opens the statistics while the menu is free.</summary>
+    public void btnStatistics()
+    {
+        if (btnPress || statistics is null || settings is { IsOpen: true }) return;
+        PlayClick();
+        statistics.Open();
     }
 
     /// <summary>The gear button: opens the settings panel while the menu is free.</summary>

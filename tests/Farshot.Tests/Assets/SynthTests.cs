@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Farshot.Game;
 using Farshot.Platform.Assets;
 
 namespace Farshot.Tests.Assets;
@@ -60,7 +61,7 @@ public class SynthTests
         Assert.InRange(after / before, 0.5f, 2f);
     }
 
-    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "music"];
+    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "denied", "music"];
 
     [Theory]
     [MemberData(nameof(Recipes))]

@@ -9,12 +9,9 @@ public sealed class OpenedGamePlayScene
 {
     public OpenedGamePlayScene()
     {
-        GameManager.ResetForTests();
-        // Later in a launch: the first level's help card has been seen (it has tests of its own).
-        GameManager.Instance.onetime = false;
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
         Host = new HeadlessHost();
+        // Later in a launch: the first level's help card has been seen (it has tests of its own).
+        GameState.Of(Host.Engine).Level.onetime = false;
         Host.Engine.Prefs.SetInt("levelConditions", 1);
         GameScenes.Register(Host.Engine);
         Host.Open(GamePlayScene.Name);
@@ -29,7 +26,6 @@ public sealed class OpenedGamePlayScene
     public GamePlayScript Script { get; }
 }
 
-[Collection(GameStateCollection.Name)]
 public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixture<OpenedGamePlayScene>
 {
     private Engine Engine => scene.Host.Engine;

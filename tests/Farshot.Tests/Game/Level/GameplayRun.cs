@@ -39,15 +39,9 @@ internal sealed class GameplayRun
     /// The help card of a launch's first level is taken as seen unless <paramref name="firstOfLaunch"/>.
     public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false, bool firstOfLaunch = false)
     {
-        GameManager.ResetForTests();
-        if (!firstOfLaunch) GameManager.Instance.onetime = false;
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        MobAdsNetwork.ResetForTests();
-        RewardedVideo.ResetForTests();
-        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
+        if (!firstOfLaunch) GameState.Of(engine).Level.onetime = false;
         engine.Prefs.SetInt("levelConditions", level);
         var ads = new AdsWatch(engine, online);
         ads.StartManager();

@@ -4,7 +4,6 @@ using Farshot.Platform;
 namespace Farshot.Tests.Game.Level;
 
 /// <summary>The gameplay screen's side of the player's road: the help card, the pause's scope and panels, the true counter.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class PlayerRoadTests
 {
     private const float Frame = 0.01f;

@@ -1,4 +1,6 @@
-namespace Farshot.Platform.Assets;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
 
 /// <summary>
 /// The game's sounds, synthesised. Each recipe is deterministic for its seed and cheap enough to
@@ -9,7 +11,7 @@ public static partial class SoundRecipes
     /// <summary>Every recipe once, with its default seed, in a stable order.</summary>
     public static IReadOnlyList<PcmClip> CreateAll() =>
     [
-        Shot(), Bolt(), Reload(), ShellLand(), Glass(), Melon(), Wood(), Ground(), Blast(), UiClick(), MusicLoop(),
+        Shot(), Bolt(), Reload(), ShellLand(), Glass(), Melon(), Wood(), Ground(), Blast(), UiClick(), UiDenied(), MusicLoop(),
     ];
 
     /// <summary>A rifle shot: a sharp supersonic crack over a low boom, with a rolling tail off the hills.</summary>
