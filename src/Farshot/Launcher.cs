@@ -87,9 +87,13 @@ public static class Launcher
         if (chosen is null) return null;
         var prefsPath = Path.GetFullPath(chosen);
         var log = new Log(toStandardError: true) { StandardErrorLevel = LogLevel.Warning };
-        log.WriteTo(Path.Combine(Path.GetDirectoryName(prefsPath) ?? ".", LogFileName));
-        var prefs = PreferenceStore.Open(prefsPath, log);
-        var settings = GameSettings.Load(GameSettings.PathBeside(prefsPath), log);
+        // Beside the store, unless that is a device or a folder that is not the player's: never a file in /dev.
+        var side = StoreLocation.SideFolder(prefsPath, StoreLocation.Find(
+            name => name == "FARSHOT_PREFS" ? null : Environment.GetEnvironmentVariable(name), Environment.GetEnvironmentVariable("HOME"), out _));
+        if (side is not null) log.WriteTo(Path.Combine(side, LogFileName));
+        var prefs = PreferenceStore.Open(prefsPath, log, rules: StoredKeys.Rules);
+        var settings = side is not null ? GameSettings.Load(Path.Combine(side, GameSettings.FileName), log) : new GameSettings();
+        if (side is null) log.Warning($"Preferences {prefsPath} are not in a folder of yours: the log goes to standard error only and settings are not saved.");
         var seed = options.Seed ?? Environment.TickCount;
         log.Info($"Farshot starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 

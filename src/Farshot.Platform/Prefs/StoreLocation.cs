@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Farshot.Platform;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Farshot.Platform;
 /// HOME the game refuses to start with a line saying what to set, rather than guessing a folder (the runtime's
 /// own guess for a user without HOME can be the working folder or the root folder).
 /// </summary>
-public static class StoreLocation
+public static partial class StoreLocation
 {
     public const string FileName = "prefs.json";
 
@@ -25,4 +27,69 @@ public static class StoreLocation
             + "Set HOME (or XDG_CONFIG_HOME), or give the store's file with --prefs PATH.";
         return null;
     }
+
+    /// <summary>
+    /// The folder the log and the settings file go in for a store at <paramref name="storePath"/>: the store's own
+    /// folder, unless the store is a device or its folder is not the player's to write (a system folder such as
+    /// /dev, or one the player may not change); then the folder of the default store (<paramref name="defaultStore"/>,
+    /// found without $FARSHOT_PREFS), or null when that one is no better: the game writes no file beside a device.
+    /// </summary>
+    public static string? SideFolder(string storePath, string? defaultStore)
+    {
+        var target = StoreFile.Resolve(storePath) ?? Path.GetFullPath(storePath);
+        var own = Path.GetDirectoryName(Path.GetFullPath(storePath)) ?? "/";
+        var device = FileProbe.Kind(target) is FileKind.CharacterDevice or FileKind.BlockDevice;
+        if (!device && IsPlayersFolder(own)) return own;
+        var fallback = defaultStore is null ? null : Path.GetDirectoryName(Path.GetFullPath(defaultStore));
+        return fallback is not null && fallback != own && IsPlayersFolder(fallback) ? fallback : null;
+    }
+
+    /// <summary>
+    /// True when the player may write in <paramref name="folder"/> (or, for one not made yet, in the nearest folder
+    /// above it that exists) and it is not one of the system's own folders, which even root must not fill.
+    /// </summary>
+    public static bool IsPlayersFolder(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (IsSystemFolder(full)) return false;
+        var existing = full;
+        while (FileProbe.Kind(existing) == FileKind.Missing)
+        {
+            var up = Path.GetDirectoryName(existing);
+            if (up is null) return false;
+            existing = up;
+        }
+        return MayWrite(existing);
+    }
+
+    /// <summary>The root and the system's folders (and all below those that hold only the system's files).</summary>
+    private static bool IsSystemFolder(string full)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
+        if (full is "/" or "/run" or "/var") return true;
+        foreach (var root in SystemTrees)
+            if (full == root || full.StartsWith(root + "/", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private static readonly string[] SystemTrees =
+        ["/dev", "/proc", "/sys", "/etc", "/usr", "/bin", "/sbin", "/lib", "/lib32", "/lib64", "/libx32", "/boot", "/var/lib", "/var/log", "/var/run", "/var/cache", "/var/spool"];
+
+    private static bool MayWrite(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return FAccessAt(AtFdCwd, folder, WriteOk, AtEAccess) == 0;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return true;
+        }
+    }
+
+    private const int AtFdCwd = -100, WriteOk = 2, AtEAccess = 0x200;
+
+    [LibraryImport("libc", EntryPoint = "faccessat", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int FAccessAt(int dirFd, string path, int mode, int flags);
 }
