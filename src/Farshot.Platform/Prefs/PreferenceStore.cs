@@ -70,10 +70,11 @@ public sealed partial class PreferenceStore
 
     /// <summary>
     /// The default location: $FARSHOT_PREFS, else $XDG_CONFIG_HOME/farshot/prefs.json, else
-    /// $HOME/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path.
+    /// $HOME/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path, or the one
+    /// that would be used is not UTF-8 text.
     /// </summary>
     public static string? DefaultPath(out string? problem) =>
-        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"), out problem);
+        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"), out problem, StoreLocation.IsUndecodable);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 

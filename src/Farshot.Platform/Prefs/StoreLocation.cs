@@ -14,19 +14,52 @@ public static partial class StoreLocation
 
     /// <param name="environment">Reads one environment variable (null when unset).</param>
     /// <param name="userHome">$HOME.</param>
-    public static string? Find(Func<string, string?> environment, string? userHome, out string? problem)
+    /// <param name="undecodable">True for a variable whose bytes are not UTF-8 text (see <see cref="IsUndecodable"/>).</param>
+    public static string? Find(Func<string, string?> environment, string? userHome, out string? problem, Func<string, bool>? undecodable = null)
     {
         problem = null;
+        undecodable ??= static _ => false;
+        if (undecodable("FARSHOT_PREFS")) return Refuse("FARSHOT_PREFS", out problem);
         var explicitPath = environment("FARSHOT_PREFS");
         if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
+        if (undecodable("XDG_CONFIG_HOME")) return Refuse("XDG_CONFIG_HOME", out problem);
         var xdg = environment("XDG_CONFIG_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "farshot", FileName);
+        if (undecodable("HOME")) return Refuse("HOME", out problem);
         if (!string.IsNullOrWhiteSpace(userHome) && Path.IsPathRooted(userHome))
             return Path.Combine(userHome, ".config", "farshot", FileName);
         problem = "there is no folder to keep progress in: neither XDG_CONFIG_HOME nor HOME names an absolute folder. "
             + "Set HOME (or XDG_CONFIG_HOME), or give the store's file with --prefs PATH.";
         return null;
     }
+
+    private static string? Refuse(string variable, out string problem)
+    {
+        // The runtime would read such a name with replacement characters: a different folder, where the player's
+        // progress is never found (and often cannot be made).
+        problem = $"{variable} is not valid UTF-8 text, so the folder it names cannot be used as it is. "
+            + "Give the store's file with --prefs PATH or FARSHOT_PREFS.";
+        return null;
+    }
+
+    /// <summary>True when the process's variable <paramref name="name"/> is set to bytes that are not UTF-8 text.</summary>
+    public static unsafe bool IsUndecodable(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            var value = GetEnv(name);
+            if (value == null) return false;
+            return !System.Text.Unicode.Utf8.IsValid(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(value));
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial byte* GetEnv(string name);
 
     /// <summary>
     /// The folder the log and the settings file go in for a store at <paramref name="storePath"/>: the store's own
