@@ -71,7 +71,7 @@ public sealed partial class GamePlayScript
             if (!paused && gun is not null) scopeAtPause = (gun.Zooming, gun.IndexZoom);
             paused = true;
             ColorChangeToZero();
-            if (Find("PauseMenu") is { } menu)
+            if (pauseMenu is { } menu)
             {
                 // A resume still sliding the panel out would bring the controls back behind it when it ends.
                 Engine.Tweens.StopAll(menu);
@@ -92,7 +92,7 @@ public sealed partial class GamePlayScript
         Engine.Audio.Paused = false;
         settingsPanel?.panel?.SetActive(false);
         controlsPage?.panel?.SetActive(false);
-        if (Find("PauseMenu") is { } menu)
+        if (pauseMenu is { } menu)
         {
             Engine.Tweens.StopAll(menu);
             Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ResumePlay);
@@ -144,7 +144,7 @@ public sealed partial class GamePlayScript
 
     public void btnOk()
     {
-        if (Find("Level1") is { } card)
+        if (level1Card is { } card)
             Engine.Tweens.MoveTo(card, new Axes(X: 0f, Y: Level1AwayY)).Time(1f).Local().OnComplete(ColorChangeToOne);
         Engine.Audio.Paused = false;
     }
@@ -162,7 +162,7 @@ public sealed partial class GamePlayScript
         if (state.gameover || state.timeover) return;
         records?.LevelWon();
         ColorChangeToZero();
-        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? "Win" : "LevelComplete";
+        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? winPanel : levelCompletePanel;
         MovePanelIn(panel, OutcomePanelDelay, showChart);
         openLock();
     }
@@ -178,7 +178,7 @@ public sealed partial class GamePlayScript
         lossCause = cause;
         if (failLine is not null) failLine.text = FailLine(cause);
         ColorChangeToZero();
-        MovePanelIn("GameOver", OutcomePanelDelay, showOutcomeAd);
+        MovePanelIn(gameOverPanel, OutcomePanelDelay, showOutcomeAd);
     }
 
     /// <summary>The fail panel's line for each rule that loses a level.</summary>
@@ -248,9 +248,9 @@ public sealed partial class GamePlayScript
         StartRoutine(TimeZero());
     }
 
-    private void MovePanelIn(string name, float delay, Action arrived)
+    private void MovePanelIn(SceneObject? panel, float delay, Action arrived)
     {
-        if (Find(name) is not { } panel) return;
+        if (panel is null) return;
         Engine.Tweens.MoveTo(panel, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Delay(delay).Local().OnComplete(arrived);
     }
 
