@@ -88,10 +88,11 @@ public static class Launcher
         var prefsPath = Path.GetFullPath(chosen);
         var log = new Log(toStandardError: true) { StandardErrorLevel = LogLevel.Warning };
         log.WriteTo(Path.Combine(Path.GetDirectoryName(prefsPath) ?? ".", LogFileName));
+        var seed = options.Seed ?? Environment.TickCount;
+        // First, so a report's log says which build wrote it before anything the store or the settings complain of.
+        log.Info($"{BuildInfo.Current} starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
         var prefs = PreferenceStore.Open(prefsPath, log);
         var settings = GameSettings.Load(GameSettings.PathBeside(prefsPath), log);
-        var seed = options.Seed ?? Environment.TickCount;
-        log.Info($"Farshot starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         // Without a window the engine keeps its null renderer and the audio stays silent.
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });

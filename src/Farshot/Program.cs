@@ -14,6 +14,7 @@ public static class Program
         }
 
         var options = cli.Options!;
+        if (options.WriteIconPath is { } icon) return IconFile.Write(icon, Console.Error);
         DisplayStatus? display = null;
         if (!options.Headless)
         {

@@ -52,7 +52,11 @@ public sealed partial class PreferenceStore
     /// $HOME/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path.
     /// </summary>
     public static string? DefaultPath(out string? problem) =>
-        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"), out problem);
+        // Windows sets no HOME: its user profile folder stands in, so a double-clicked game finds a place to keep progress.
+        StoreLocation.Find(Environment.GetEnvironmentVariable,
+            Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home ? home
+                : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : null,
+            out problem);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
