@@ -13,9 +13,9 @@ namespace Farshot.Game;
 public static class GameIcon
 {
     /// <summary>The sizes the desktops ask for: the window and Windows' icon up to 256, macOS up to 1024.</summary>
-    public static readonly int[] WindowSizes = [16, 32, 48, 64, 128];
-    public static readonly int[] WindowsSizes = [16, 24, 32, 48, 64, 128, 256];
-    public static readonly int[] MacSizes = [16, 32, 64, 128, 256, 512, 1024];
+    public static IReadOnlyList<int> WindowSizes { get; } = [16, 32, 48, 64, 128];
+    public static IReadOnlyList<int> WindowsSizes { get; } = [16, 24, 32, 48, 64, 128, 256];
+    public static IReadOnlyList<int> MacSizes { get; } = [16, 32, 64, 128, 256, 512, 1024];
 
     private static readonly Color Tile = Color.FromHex(0x141B24);
     private static readonly Color SkyTop = new(0.2f, 0.34f, 0.56f);

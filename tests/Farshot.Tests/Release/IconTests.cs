@@ -35,7 +35,7 @@ public sealed class IconTests : IDisposable
 
         Assert.Equal((0, 1), (BinaryPrimitives.ReadUInt16LittleEndian(bytes), BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(2))));
         var count = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(4));
-        Assert.Equal(GameIcon.WindowsSizes.Length, count);
+        Assert.Equal(GameIcon.WindowsSizes.Count, count);
         for (int i = 0; i < count; i++)
         {
             var entry = bytes.AsSpan(6 + 16 * i, 16);
