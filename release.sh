@@ -44,6 +44,12 @@ package_version() { sed -n "s:.*Include=\"$1\" Version=\"\([^\"]*\)\".*:\1:p" Di
 raylib_cs=$(package_version Raylib-cs)
 jitter=$(package_version Jitter2)
 commandline=$(package_version System.CommandLine)
+# The interface's typeface goes with the game: Windows and macOS have no DejaVu of their own.
+fonts=/usr/share/fonts/truetype/dejavu
+font_notice=/usr/share/doc/fonts-dejavu-core/copyright
+for f in "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$font_notice"; do
+  [ -f "$f" ] || { echo "release.sh: $f is missing; install Debian's fonts-dejavu-core (apt-get install fonts-dejavu-core)." >&2; exit 1; }
+done
 
 # Builds go to their own folder, so a release never disturbs the working tree's bin/ and obj/.
 build=(--artifacts-path "$work/build" -p:Version="$version" -p:UseSharedCompilation=false -nologo -v:q)
@@ -79,6 +85,10 @@ notices() { # $1: the runtime pack's folder, $2: its version
   echo "Licence: MIT (the package's licence expression), by the .NET Foundation, in the same words as the"
   echo "runtime's licence below."
   echo
+  echo "----- DejaVu Sans and DejaVu Sans Bold (fonts/) -----"
+  echo
+  cat "$font_notice"
+  echo
   echo "----- .NET runtime $2 (the runtime and its libraries inside this folder) -----"
   echo
   cat "$1/LICENSE.TXT"
@@ -103,6 +113,8 @@ for rid in "${systems[@]}"; do
   pack="$packages/microsoft.netcore.app.runtime.$rid/$runtime"
   [ -f "$pack/LICENSE.TXT" ] || { echo "release.sh: the runtime pack $pack has no licence files." >&2; exit 1; }
 
+  mkdir -p "$work/publish/$rid/fonts"
+  cp "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$work/publish/$rid/fonts/"
   stage="$work/stage/$name"
   mkdir -p "$stage"
   case $rid in
