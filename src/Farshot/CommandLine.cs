@@ -88,6 +88,11 @@ public static class CommandLine
         HelpName = "PATH",
     };
 
+    private static readonly Option<bool> PoseDigestOption = new("--pose-digest")
+    {
+        Description = "With --headless: at exit, print a digest of the pose of every body (two runs that repeat bit for bit print the same).",
+    };
+
     /// <summary>
     /// A whole-number option whose refusal says so in words ("--frames needs a whole number, got \"many\"")
     /// rather than in the parser's type names.
@@ -134,6 +139,7 @@ public static class CommandLine
         root.Options.Add(WriteIconOption);
         // The library's own --version prints the raw informational version; ours names the commit in words.
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
+        root.Options.Add(PoseDigestOption);
         return root;
     }
 
@@ -172,6 +178,7 @@ public static class CommandLine
             RenderBench = parsed.GetValue(RenderBenchOption),
             FrameStats = parsed.GetValue(FrameStatsOption),
             WriteIconPath = parsed.GetValue(WriteIconOption),
+            PoseDigest = parsed.GetValue(PoseDigestOption),
         };
 
         var problem = Check(options);
@@ -208,6 +215,7 @@ public static class CommandLine
         if (o.PrefsPath is not null && string.IsNullOrWhiteSpace(o.PrefsPath)) return "--prefs needs a file path.";
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: without a window nothing else would ever end the run.";
+        if (o.PoseDigest && !o.Headless) return "--pose-digest needs --headless: a windowed run does not repeat.";
         if (o.FrameStats && o.RenderBench) return "--frame-stats cannot be used with --render-bench, which prints its own figures.";
         if (o.RenderBench)
         {
