@@ -37,7 +37,7 @@ public static class StoredKeys
             "Car1", "Car2", "Car3", "Car4", "MissileC1", "MissileC2", "MissileC3", "MissileC4",
             "MortalC1", "MortalC2", "MortalC3", "MortalC4",
         ]).ToFrozenSet(StringComparer.Ordinal),
-        new[] { "Level" }.ToFrozenSet(StringComparer.Ordinal));
+        new[] { StoredProgress.UnlockedLevelKey }.ToFrozenSet(StringComparer.Ordinal));
 
     /// <summary>Null when every stored key is known and in range, else the first one that is not.</summary>
     public static string? Check(PreferenceStore prefs)
