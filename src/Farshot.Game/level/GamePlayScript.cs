@@ -62,6 +62,24 @@ public sealed partial class GamePlayScript : Component
     /// <summary>The touch-control layer, on only while the level is played.</summary>
     public Canvas? touchpadCanvas;
 
+    /// <summary>The how-to-play card of the first level of a launch; while it waits or shows, the countdown waits.</summary>
+    public HelpCard? helpCard;
+
+    /// <summary>The settings panel and the Controls page, opened from the pause panel.</summary>
+    public SettingsPanel? settingsPanel;
+    public ControlsPage? controlsPage;
+
+    // The panels and HUD pieces the screen moves, handed over by their builders. One left empty is looked up
+    // by its object's name when the screen starts; one missing there too is an error line naming it.
+    public SceneObject? pauseMenu;
+    public SceneObject? timeOverPanel;
+    public SceneObject? gameOverPanel;
+    public SceneObject? levelCompletePanel;
+    public SceneObject? winPanel;
+    public SceneObject? level1Card;
+    public SceneObject? timerBg;
+    public SceneObject? pauseButton;
+
     /// <summary>The live gameplay screen.</summary>
     public static GamePlayScript? Static
     {
@@ -83,6 +101,7 @@ public sealed partial class GamePlayScript : Component
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         Static = this;
+        FindMissingParts();
 
         var state = GameManager.Instance;
         state.Counter = 0;
@@ -92,6 +111,8 @@ public sealed partial class GamePlayScript : Component
         state.firsttime = true;
 
         twotime = false;
+        // From the first level of a launch on, the screens' interstitials may come.
+        if (MobAdsNetwork.instance is { } ads) ads.levelPlayed = true;
         Initial_value();
         ShowTarget();
         if (click is not null) click.ignoreListenerPause = true;
@@ -100,6 +121,25 @@ public sealed partial class GamePlayScript : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(Static, this)) Static = null;
+    }
+
+    private void FindMissingParts()
+    {
+        pauseMenu ??= FindPart("PauseMenu");
+        timeOverPanel ??= FindPart("TimeOver");
+        gameOverPanel ??= FindPart("GameOver");
+        levelCompletePanel ??= FindPart("LevelComplete");
+        winPanel ??= FindPart("Win");
+        level1Card ??= FindPart("Level1");
+        timerBg ??= FindPart("TimerBg");
+        pauseButton ??= FindPart("Pause");
+    }
+
+    private SceneObject? FindPart(string name)
+    {
+        var found = Find(name);
+        if (found is null) Log.Error($"Gameplay screen: no object \"{name}\" in the scene; what moves it does nothing.");
+        return found;
     }
 
     /// <summary>Sets the level up from the level table; a number outside 1..16 keeps the scene's values.</summary>
