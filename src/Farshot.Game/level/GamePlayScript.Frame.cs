@@ -13,6 +13,7 @@ public sealed partial class GamePlayScript
     protected override void OnFrame()
     {
         ShowTarget();
+        if (HelpStep()) return;
         if (Count < 1f && !twotime) TimeOverStep();
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
@@ -25,6 +26,19 @@ public sealed partial class GamePlayScript
         else if (input.gamepadLostThisFrame && !paused && !onetime)
             // A pad pulled out mid-level stops the level until the player is back, as consoles do.
             btnPause();
+    }
+
+    /// <summary>
+    /// The help card of the first level of a launch holds the level: until it has come and gone the countdown
+    /// waits and the keys are the card's. Any key or click sends it away; the countdown runs from the next frame.
+    /// </summary>
+    public bool HelpHeld => helpCard is { IsDestroyed: false } card && (card.IsShown || GameManager.Instance.onetime);
+
+    private bool HelpStep()
+    {
+        if (!HelpHeld) return false;
+        if (helpCard!.IsShown && Engine.Input.anyKeyDown) helpCard.Dismiss();
+        return true;
     }
 
     private void TimeOverStep()

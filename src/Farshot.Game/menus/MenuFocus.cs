@@ -56,8 +56,9 @@ public sealed class MenuFocus : Component
         var step = PadStep(input);
         var padPress = input.GetGamepadButtonDown(GamepadButton.A);
         var fresh = StartsFresh(input) || ((step != Vector2.Zero || padPress) && (focused is null || hiddenSinceKey || !Pressable(focused)));
+        var fromNothing = focused is null;
         if (fresh) hiddenSinceKey = false;
-        if (fresh && FirstOnTop() is { } first) focused = first;
+        if (fresh && FirstOnTop(fromNothing) is { } first) focused = first;
         else if (fresh && padPress) Step(1);
         else if (step != Vector2.Zero) Move(step);
         else if (input.GetKeyDown(Key.Tab))
@@ -97,7 +98,8 @@ public sealed class MenuFocus : Component
         && (input.GetKeyDown(Key.Tab) || (verticalArrows && (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)))
             || (horizontalArrows && (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.LeftArrow))));
 
-    private UiButton? FirstOnTop() => Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is not null);
+    private UiButton? FirstOnTop(bool fromNothing) =>
+        Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is { } first && (fromNothing || !first.screenMain));
 
     /// <summary>Focuses a button (a screen can give the focus a starting place).</summary>
     public void Focus(UiButton? button)

@@ -95,7 +95,22 @@ public sealed partial class InputSystem : EngineSystem
     /// <summary>The back key went down this frame.</summary>
     public bool backKeyDown => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B);
 
-    public bool anyKey => Array.IndexOf(keys, true) >= 0 || Array.IndexOf(buttons, true) >= 0;
+    public bool anyKey => Array.IndexOf(keys, true) >= 0 || Array.IndexOf(buttons, true) >= 0 || Array.IndexOf(pad, true) >= 0;
+
+    /// <summary>A key, mouse button or gamepad button went down in this frame.</summary>
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (var i = 0; i < keys.Length; i++)
+                if (keys[i] && !keysBefore[i]) return true;
+            for (var i = 0; i < buttons.Length; i++)
+                if (buttons[i] && !buttonsBefore[i]) return true;
+            for (var i = 0; i < pad.Length; i++)
+                if (pad[i] && !padBefore[i]) return true;
+            return false;
+        }
+    }
 
     public Touch GetTouch(int index)
     {
