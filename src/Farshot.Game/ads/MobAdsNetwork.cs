@@ -9,7 +9,7 @@ namespace Farshot.Game;
 /// one banner, one interstitial and one rewarded ad loaded, shows interstitials when the screens ask, shows
 /// rewarded ads with success and failure callbacks, and opens the game's store page. The first manager keeps
 /// its object across scene loads; any later one destroys its own object at once.
-/// The ad handles live in shared fields, so whichever screen is up reaches the same ads.
+/// The ad handles live in the engine's shared state, so whichever screen is up reaches the same ads.
 /// </summary>
 public sealed partial class MobAdsNetwork : Component
 {
@@ -29,9 +29,23 @@ public sealed partial class MobAdsNetwork : Component
     /// <summary>The interstitial unit last asked for by the rotation; 0 after start-up.</summary>
     public int interstitialCounter = -1;
 
-    public static IBannerView? bannerView;
-    public static IInterstitialAd? interstitial;
-    public static IRewardedAd? rewardedAd;
+    public static IBannerView? bannerView
+    {
+        get => GameState.Current.Banner;
+        set => GameState.Current.Banner = value;
+    }
+
+    public static IInterstitialAd? interstitial
+    {
+        get => GameState.Current.Interstitial;
+        set => GameState.Current.Interstitial = value;
+    }
+
+    public static IRewardedAd? rewardedAd
+    {
+        get => GameState.Current.ManagerRewarded;
+        set => GameState.Current.ManagerRewarded = value;
+    }
 
     public bool initialized;
 
@@ -42,13 +56,27 @@ public sealed partial class MobAdsNetwork : Component
     public bool intersitialUsed = true;
     public bool rewardedAdUsed = true;
 
-    public static MobAdsNetwork? instance;
+    public static MobAdsNetwork? instance
+    {
+        get => GameState.Current.AdsManager;
+        set => GameState.Current.AdsManager = value;
+    }
 
     /// <summary>The banner is on screen (or on its way there).</summary>
-    public static bool isBannerCreated;
+    public static bool isBannerCreated
+    {
+        get => GameState.Current.BannerCreated;
+        set => GameState.Current.BannerCreated = value;
+    }
 
     public Action? successAction;
     public Action? failAction;
+
+    /// <summary>A level has been played in this launch: interstitials may come from now on.</summary>
+    public bool levelPlayed;
+
+    /// <summary>Real time at which the last interstitial closed; none yet in this launch.</summary>
+    public float? lastInterstitialClosed;
 
     /// <summary>
     /// Starts the ads as soon as the manager starts: for a scene without the main menu's privacy step (the ads
@@ -133,46 +161,46 @@ public sealed partial class MobAdsNetwork : Component
     }
 
     /// <summary>A fresh request: the keyword "game", and non-personalised ads unless "ConsentSet" is 1.</summary>
-    public AdRequest CreateAdRequest()
-    {
-        var consent = Engine.Prefs.GetInt("ConsentSet", 0);
-        var builder = new AdRequest.Builder().AddKeyword("game");
-        if (consent != 1) builder.AddExtra("npa", "1");
-        return builder.Build();
-    }
+    public AdRequest CreateAdRequest() => AdRequests.Create(Engine);
 
     // ----- store page -----
 
     /// <summary>
     /// Opens the game's page in the app store. Where nothing on the device opens the store's own addresses (a
-    /// desktop, usually), the store's web page from the settings is opened instead, when one is set.
+    /// desktop, usually), the store's web page from the settings is opened instead, when one is set and a
+    /// browser is there. False when neither could be opened (<see cref="StoreAddress"/> says what to show).
     /// </summary>
-    public void RateUs()
+    public bool RateUs()
     {
         var store = StoreAddressPrefix + PackageName;
         var device = Engine.Device;
         if (device.CanOpenUrl(store) && device.OpenUrl(store))
         {
             Log.Info($"Rate us: opened the store page {store}.");
-            return;
+            return true;
         }
         var web = GameSettings.Of(Engine).StoreWebUrl?.Trim();
         if (string.IsNullOrEmpty(web))
         {
             Log.Warning($"Rate us: nothing here opens {store}, and no store web page is set (storeWebUrl).");
-            return;
+            return false;
         }
-        if (device.OpenUrl(web)) Log.Info($"Rate us: nothing here opens {store}; opened the store's web page {web}.");
-        else Log.Warning($"Rate us: neither {store} nor the store's web page {web} could be opened.");
+        if (device.CanOpenUrl(web) && device.OpenUrl(web))
+        {
+            Log.Info($"Rate us: nothing here opens {store}; opened the store's web page {web}.");
+            return true;
+        }
+        Log.Warning($"Rate us: neither {store} nor the store's web page {web} could be opened.");
+        return false;
     }
 
-    /// <summary>Forgets the shared manager and ad handles, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests()
+    /// <summary>The store address to show a player whose device opened none: the web page when one is set, else the store's own.</summary>
+    public string StoreAddress
     {
-        instance = null;
-        bannerView = null;
-        interstitial = null;
-        rewardedAd = null;
-        isBannerCreated = false;
+        get
+        {
+            var web = GameSettings.Of(Engine).StoreWebUrl?.Trim();
+            return string.IsNullOrEmpty(web) ? StoreAddressPrefix + PackageName : web;
+        }
     }
 }

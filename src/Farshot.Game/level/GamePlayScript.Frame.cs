@@ -13,10 +13,32 @@ public sealed partial class GamePlayScript
     protected override void OnFrame()
     {
         ShowTarget();
+        if (HelpStep()) return;
         if (Count < 1f && !twotime) TimeOverStep();
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
-        if (Engine.Input.backKeyDown) BackKey();
+        var input = Engine.Input;
+        // Escape and the pad's Start pause and resume; the pad's B only backs out of the pause (a thumb slipping
+        // off the breath button must not stop the level).
+        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)
+            || (paused && input.GetGamepadButtonDown(GamepadButton.B)))
+            BackKey();
+        else if (input.gamepadLostThisFrame && !paused && !onetime)
+            // A pad pulled out mid-level stops the level until the player is back, as consoles do.
+            btnPause();
+    }
+
+    /// <summary>
+    /// The help card of the first level of a launch holds the level: until it has come and gone the countdown
+    /// waits and the keys are the card's. Any key or click sends it away; the countdown runs from the next frame.
+    /// </summary>
+    public bool HelpHeld => helpCard is { IsDestroyed: false } card && (card.IsShown || GameManager.Instance.onetime);
+
+    private bool HelpStep()
+    {
+        if (!HelpHeld) return false;
+        if (helpCard!.IsShown && Engine.Input.anyKeyDown) helpCard.Dismiss();
+        return true;
     }
 
     private void TimeOverStep()
@@ -29,7 +51,7 @@ public sealed partial class GamePlayScript
             {
                 if (gun is not null) gun.CrosshairImg = null;
                 ColorChangeToZero();
-                MovePanelIn("TimeOver", delay: 0f, showOutcomeAd);
+                MovePanelIn(timeOverPanel, delay: 0f, showOutcomeAd);
             }
             StartFreeze();
         }
@@ -75,7 +97,7 @@ public sealed partial class GamePlayScript
 
     private void MoveControls(float y)
     {
-        if (Find("TimerBg") is { } timerBg) Engine.Tweens.MoveTo(timerBg, new Axes(Y: y)).Time(ControlsMoveSeconds);
-        if (Find("Pause") is { } pause) Engine.Tweens.MoveTo(pause, new Axes(Y: y)).Time(ControlsMoveSeconds);
+        if (timerBg is not null) Engine.Tweens.MoveTo(timerBg, new Axes(Y: y)).Time(ControlsMoveSeconds);
+        if (pauseButton is not null) Engine.Tweens.MoveTo(pauseButton, new Axes(Y: y)).Time(ControlsMoveSeconds);
     }
 }

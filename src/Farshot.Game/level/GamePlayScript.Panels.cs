@@ -33,9 +33,32 @@ public sealed partial class GamePlayScript
     {
         var state = GameManager.Instance;
         if (state.gameover || state.timeover || state.win) return;
-        if (paused) btnResume();
+        // Over the pause panel, the page in front goes first.
+        if (controlsPage is { IsOpen: true }) controlsPage.Close();
+        else if (settingsPanel is { IsOpen: true }) settingsPanel.Close();
+        else if (paused) btnResume();
         else if (!onetime) btnPause();
     }
+
+    /// <summary>The pause panel's Settings: the main menu's settings panel, its changes live in the level.</summary>
+    public void btnSettings()
+    {
+        if (!paused || settingsPanel is null) return;
+        controlsPage?.panel?.SetActive(false);
+        settingsPanel.Open();
+    }
+
+    /// <summary>The pause panel's Controls page.</summary>
+    public void btnControls()
+    {
+        if (!paused || controlsPage is null) return;
+        settingsPanel?.panel?.SetActive(false);
+        PlayClick();
+        controlsPage.Open();
+    }
+
+    // The scope as the pause found it (on, and at which zoom step); the resume puts it back.
+    private (bool Zooming, int Step)? scopeAtPause;
 
     public void btnPause()
     {
@@ -44,9 +67,11 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         if (!state.gameover && !state.timeover && !state.win)
         {
+            // A second pause (Escape held through the slide) keeps what the first one saw.
+            if (!paused && gun is not null) scopeAtPause = (gun.Zooming, gun.IndexZoom);
             paused = true;
             ColorChangeToZero();
-            if (Find("PauseMenu") is { } menu)
+            if (pauseMenu is { } menu)
             {
                 // A resume still sliding the panel out would bring the controls back behind it when it ends.
                 Engine.Tweens.StopAll(menu);
@@ -65,11 +90,27 @@ public sealed partial class GamePlayScript
         freezeGeneration++;
         PlayClick();
         Engine.Audio.Paused = false;
-        if (Find("PauseMenu") is { } menu)
+        settingsPanel?.panel?.SetActive(false);
+        controlsPage?.panel?.SetActive(false);
+        if (pauseMenu is { } menu)
         {
             Engine.Tweens.StopAll(menu);
-            Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ColorChangeToOne);
+            Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ResumePlay);
         }
+        else
+        {
+            ResumePlay();
+        }
+    }
+
+    /// <summary>The pause panel is gone: the controls come back, and the scope as the pause found it.</summary>
+    private void ResumePlay()
+    {
+        ColorChangeToOne();
+        if (scopeAtPause is not { } scope || gun is null) return;
+        scopeAtPause = null;
+        gun.IndexZoom = Math.Clamp(scope.Step, 0, Math.Max(0, gun.ZoomFOVLists.Length - 1));
+        gun.Zooming = scope.Zooming;
     }
 
     public void btnReplay()
@@ -96,13 +137,15 @@ public sealed partial class GamePlayScript
     public void btnNextLevel()
     {
         PlayClick();
-        Engine.Prefs.SetInt("levelConditions", Engine.Prefs.GetInt("levelConditions", 0) + 1);
+        var progress = StoredProgress.Of(Engine);
+        progress.CurrentLevel++;
+        GameManager.Instance.nextChosen = true;
         Engine.Scenes.LoadAsync(SelectionScene);
     }
 
     public void btnOk()
     {
-        if (Find("Level1") is { } card)
+        if (level1Card is { } card)
             Engine.Tweens.MoveTo(card, new Axes(X: 0f, Y: Level1AwayY)).Time(1f).Local().OnComplete(ColorChangeToOne);
         Engine.Audio.Paused = false;
     }
@@ -118,8 +161,9 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         state.win = true;
         if (state.gameover || state.timeover) return;
+        records?.LevelWon();
         ColorChangeToZero();
-        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? "Win" : "LevelComplete";
+        var panel = StoredProgress.Of(Engine).CurrentLevel == LevelTable.LastLevel ? winPanel : levelCompletePanel;
         MovePanelIn(panel, OutcomePanelDelay, showChart);
         openLock();
     }
@@ -135,7 +179,7 @@ public sealed partial class GamePlayScript
         lossCause = cause;
         if (failLine is not null) failLine.text = FailLine(cause);
         ColorChangeToZero();
-        MovePanelIn("GameOver", OutcomePanelDelay, showOutcomeAd);
+        MovePanelIn(gameOverPanel, OutcomePanelDelay, showOutcomeAd);
     }
 
     /// <summary>The fail panel's line for each rule that loses a level.</summary>
@@ -148,10 +192,10 @@ public sealed partial class GamePlayScript
     /// <summary>Unlocks the next level when the highest unlocked one was won; "Level" never passes 16.</summary>
     public void openLock()
     {
-        var prefs = Engine.Prefs;
-        var unlocked = prefs.GetInt("Level", 0);
+        var progress = StoredProgress.Of(Engine);
+        var unlocked = progress.UnlockedLevel;
         if (unlocked > LevelTable.LastLevel - 1) return;
-        if (prefs.GetInt("levelConditions", 0) == unlocked) prefs.SetInt("Level", unlocked + 1);
+        if (progress.CurrentLevel == unlocked) progress.UnlockedLevel = unlocked + 1;
     }
 
     /// <summary>The time-over and fail panels have arrived.</summary>
@@ -205,9 +249,9 @@ public sealed partial class GamePlayScript
         StartRoutine(TimeZero());
     }
 
-    private void MovePanelIn(string name, float delay, Action arrived)
+    private void MovePanelIn(SceneObject? panel, float delay, Action arrived)
     {
-        if (Find(name) is not { } panel) return;
+        if (panel is null) return;
         Engine.Tweens.MoveTo(panel, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Delay(delay).Local().OnComplete(arrived);
     }
 

@@ -56,11 +56,36 @@ public sealed partial class GamePlayScript : Component
     /// <summary>Button click; plays through the global audio pause.</summary>
     public AudioSource? click;
 
+    /// <summary>Rates a win and keeps the level's bests as the win panel is shown.</summary>
+    public LevelRecords? records;
+
     /// <summary>The touch-control layer, on only while the level is played.</summary>
     public Canvas? touchpadCanvas;
 
+    /// <summary>The how-to-play card of the first level of a launch; while it waits or shows, the countdown waits.</summary>
+    public HelpCard? helpCard;
+
+    /// <summary>The settings panel and the Controls page, opened from the pause panel.</summary>
+    public SettingsPanel? settingsPanel;
+    public ControlsPage? controlsPage;
+
+    // The panels and HUD pieces the screen moves, handed over by their builders. One left empty is looked up
+    // by its object's name when the screen starts; one missing there too is an error line naming it.
+    public SceneObject? pauseMenu;
+    public SceneObject? timeOverPanel;
+    public SceneObject? gameOverPanel;
+    public SceneObject? levelCompletePanel;
+    public SceneObject? winPanel;
+    public SceneObject? level1Card;
+    public SceneObject? timerBg;
+    public SceneObject? pauseButton;
+
     /// <summary>The live gameplay screen.</summary>
-    public static GamePlayScript? Static;
+    public static GamePlayScript? Static
+    {
+        get => GameState.Current.GamePlay;
+        set => GameState.Current.GamePlay = value;
+    }
 
     /// <summary>Volume of the background music while a level is played.</summary>
     public const float MusicVolume = 0.4f;
@@ -76,6 +101,7 @@ public sealed partial class GamePlayScript : Component
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         Static = this;
+        FindMissingParts();
 
         var state = GameManager.Instance;
         state.Counter = 0;
@@ -85,6 +111,8 @@ public sealed partial class GamePlayScript : Component
         state.firsttime = true;
 
         twotime = false;
+        // From the first level of a launch on, the screens' interstitials may come.
+        if (MobAdsNetwork.instance is { } ads) ads.levelPlayed = true;
         Initial_value();
         ShowTarget();
         if (click is not null) click.ignoreListenerPause = true;
@@ -95,11 +123,30 @@ public sealed partial class GamePlayScript : Component
         if (ReferenceEquals(Static, this)) Static = null;
     }
 
+    private void FindMissingParts()
+    {
+        pauseMenu ??= FindPart("PauseMenu");
+        timeOverPanel ??= FindPart("TimeOver");
+        gameOverPanel ??= FindPart("GameOver");
+        levelCompletePanel ??= FindPart("LevelComplete");
+        winPanel ??= FindPart("Win");
+        level1Card ??= FindPart("Level1");
+        timerBg ??= FindPart("TimerBg");
+        pauseButton ??= FindPart("Pause");
+    }
+
+    private SceneObject? FindPart(string name)
+    {
+        var found = Find(name);
+        if (found is null) Log.Error($"Gameplay screen: no object \"{name}\" in the scene; what moves it does nothing.");
+        return found;
+    }
+
     /// <summary>Sets the level up from the level table; a number outside 1..16 keeps the scene's values.</summary>
     public void Initial_value()
     {
         ColorChangeToOne();
-        var number = Engine.Prefs.GetInt("levelConditions", 0);
+        var number = StoredProgress.Of(Engine).CurrentLevel;
         var caption = LevelTable.Get(number) is null ? "" : LevelCaption(number);
         foreach (var label in levelTexts)
             if (label is not null) label.text = caption;
@@ -132,7 +179,4 @@ public sealed partial class GamePlayScript : Component
     {
         if (target_text is not null) target_text.text = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Forgets the live screen, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests() => Static = null;
 }

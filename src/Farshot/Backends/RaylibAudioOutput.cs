@@ -29,7 +29,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     public static IAudioBackend Open(Log log)
     {
         if (mixer is not null) throw new InvalidOperationException("The audio device is already open.");
-        Raylib.InitAudioDevice();
+        var said = NativeLogRouting.CollectInfo(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady()) return new SilentAudioBackend(log, announceNow: true);
         var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream))
@@ -43,7 +43,10 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         mixer = backend;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
-        log.Info("Audio: output device ready.");
+        // The device's own description ("> Backend: miniaudio / ALSA", format, channels, rate, period), for crash reports.
+        var facts = said.Select(l => l.Trim()).Where(l => l.StartsWith('>')).Select(l => string.Join(' ', l[1..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        var described = string.Join("; ", facts);
+        log.Info(described.Length > 0 ? $"Audio: output device ready ({described})." : "Audio: output device ready.");
         return backend;
     }
 

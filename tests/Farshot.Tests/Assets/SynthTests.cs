@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Farshot.Game;
 using Farshot.Platform.Assets;
 
 namespace Farshot.Tests.Assets;
@@ -63,7 +64,7 @@ public class SynthTests
         Assert.InRange(after / before, 0.5f, 2f);
     }
 
-    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "music", "wind", "ambience"];
+    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "denied", "music", "wind", "ambience"];
 
     [Theory]
     [MemberData(nameof(Recipes))]

@@ -58,6 +58,12 @@ public class RaylibAudioOutputTests
         mixer.Update(0.016f);
         Assert.Equal(1, mixer.VoiceCount);
 
+        // A loop started and stopped again and again leaves nothing behind once its fades have played out.
+        var hum = Tone("hum", 0.2f);
+        for (var i = 0; i < 20; i++) mixer.Stop(mixer.Play(hum, 0.3f, 1f, loop: true, paused: i % 2 == 0));
+        for (var i = 0; i < 200 && mixer.MixingCount > 1; i++) Thread.Sleep(5);
+        Assert.Equal(1, mixer.MixingCount);
+
         mixer.Dispose();
         Assert.Equal(0, mixer.VoiceCount);
         Assert.Equal(0, mixer.Play(Tone("late", 0.1f), 1f, 1f, loop: false, paused: false));

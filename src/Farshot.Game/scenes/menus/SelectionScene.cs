@@ -37,6 +37,7 @@ public static class SelectionScene
         levels.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Selection);
         MenuBackdrop.Build(engine);
         levels.click = MenuBackdrop.Click(engine);
+        levels.denied = MenuBackdrop.Denied(engine);
 
         var root = InterfaceKit.Node(engine, "SelectionScreen", null, Vector2.Zero);
         root.AddComponent<Canvas>();
@@ -44,6 +45,7 @@ public static class SelectionScene
         InterfaceKit.Label(engine, "Title", root, new Vector2(0f, 1.3f), "CHOOSE A RANGE", 0.2f);
 
         var pages = Pages(engine, root, levels);
+        levels.pages = pages;
 
         // The pages answer the arrows themselves (they listen to the buttons); the buttons only click like every other.
         var click = levels.click;
@@ -65,6 +67,12 @@ public static class SelectionScene
 
         InterfaceKit.PillButton(engine, "Menu", root, new Vector2(-2.1f, -1.3f), "Menu", "menu", false, levels.btnMenu);
         var play = InterfaceKit.PillButton(engine, "Play", root, new Vector2(2.1f, -1.3f), "Play", "play", true, levels.btnPlay);
+        // The first Tab on the screen goes to Play.
+        play.SceneObject.AddComponent<FocusFirst>(f => f.screenMain = true);
+        var note = InterfaceKit.Node(engine, "LockNote", root, new Vector2(0f, -1.3f));
+        InterfaceKit.Picture(engine, "Plate", note, Vector2.Zero, new Vector2(2.9f, 0.3f), PanelArt.Card, order: 3);
+        levels.lockText = InterfaceKit.Label(engine, "Line", note, Vector2.Zero, "", 0.095f, PanelArt.Accent, order: 4);
+        levels.lockNote = note;
         var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(2.1f, -0.86f), new Vector2(0.2f, 0.2f), PanelArt.Icon("right"), PanelArt.Accent);
         hint.Transform.LocalRotation = MathX.Euler(0f, 0f, -90f);
         hint.SceneObject.AddComponent<DownArrowEffect>();
@@ -130,7 +138,18 @@ public static class SelectionScene
         });
         tile.AddComponent<UiButton>(b => b.onClick = () => levels.btnLevel(n));
         InterfaceKit.Label(engine, "Number", tile, new Vector2(0f, 0.04f), n.ToString(CultureInfo.InvariantCulture), 0.3f, order: 2);
-        InterfaceKit.Label(engine, "Caption", tile, new Vector2(0f, -0.26f), "RANGE", 0.07f, PanelArt.TextMuted, order: 2);
+        var caption = InterfaceKit.Label(engine, "Caption", tile, new Vector2(0f, -0.26f), "RANGE", 0.07f, PanelArt.TextMuted, order: 2);
+        // A won level shows its best stars where the caption was.
+        var stars = new Sprite?[3];
+        for (var i = 0; i < stars.Length; i++)
+            stars[i] = InterfaceKit.Picture(engine, "Star" + (i + 1), tile, new Vector2((i - 1) * 0.15f, -0.25f), new Vector2(0.13f, 0.13f),
+                PanelArt.Icon("star"), LevelRecords.StarMissing, order: 2);
+        tile.AddComponent<LevelStars>(s =>
+        {
+            s.level = n;
+            s.stars = stars;
+            s.caption = caption;
+        });
 
         var lockCover = InterfaceKit.Node(engine, "Lock", tile, Vector2.Zero);
         // The locked face covers the open one whole: the padlock, and the number small and quiet under it.
@@ -140,8 +159,8 @@ public static class SelectionScene
             new Color(1f, 1f, 1f, 0.45f), order: 4);
 
         var outline = InterfaceKit.Picture(engine, "Outline", tile, Vector2.Zero, new Vector2(TileSize + 0.1f, TileSize + 0.1f), MenuArt.Outline, order: 5).SceneObject;
-        // Level 1 is the selection when the screen opens.
-        outline.SetActive(n == 1);
+        // The screen puts the selection on its opening level when it starts.
+        outline.SetActive(false);
 
         levels.levelActive[n - 1] = tile;
         levels.locks[n - 1] = lockCover;

@@ -37,8 +37,6 @@ internal sealed class AdsRun
     public static AdsRun Open(int interstitialUnits = 3, bool online = true, Action<MobAdsNetwork>? manager = null,
         Action<GameSettings>? settings = null, int? consent = null)
     {
-        MobAdsNetwork.ResetForTests();
-        RewardedVideo.ResetForTests();
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -51,6 +49,8 @@ internal sealed class AdsRun
             RewardedVideoId = VideoUnit,
             PackageName = "org.example.test",
             InterstitialIds = Enumerable.Range(0, interstitialUnits).Select(i => "interstitial-" + i).ToArray(),
+            // The rotation's tests show one ad after another; the gap has tests of its own.
+            InterstitialGapSeconds = 0f,
         };
         settings?.Invoke(s);
         s.AttachTo(engine);

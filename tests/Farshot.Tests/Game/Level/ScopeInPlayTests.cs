@@ -8,7 +8,6 @@ namespace Farshot.Tests.Game.Level;
 /// What the scope shows while the view eases in and out: the window round it is black from the first zoomed frame
 /// to the last, the HUD stays on top, and nothing black is left over the open view once the zoom is off.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ScopeInPlayTests
 {
     private const float Frame = 1f / 60f;
@@ -55,29 +54,8 @@ public sealed class ScopeInPlayTests
     }
 
     [Fact]
-    public void The_first_launch_card_keeps_off_the_scope_and_comes_back_when_the_zoom_is_off()
-    {
-        var run = GameplayRun.Open(1, Frame);
-        run.Step(2);
-        var card = run.Find(GameplayHint.Name);
-        var canvas = run.Find("HintCanvas").GetComponent<Canvas>()!;
-        Assert.True(card.ActiveSelf);
-        Assert.True(canvas.Enabled);
-
-        run.Gun.Zooming = true;
-        run.Step();
-        Assert.False(canvas.Enabled);
-
-        run.Gun.Zooming = false;
-        run.Step();
-        Assert.True(canvas.Enabled);
-        Assert.True(card.ActiveSelf);
-    }
-
-    [Fact]
     public void Zoomed_in_the_range_the_cartridge_count_reads_as_it_does_open()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: Frame);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);
