@@ -114,15 +114,15 @@ public static class ControlsTable
     /// </summary>
     public static string? FixedUse(Key key, string forAction) => key switch
     {
-        Key.W or Key.A or Key.S or Key.D or Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow => "walks and moves the menus' focus",
-        Key.Space => "jumps and presses a focused button",
+        Key.W or Key.A or Key.S or Key.D or Key.UpArrow or Key.DownArrow or Key.LeftArrow or Key.RightArrow => "walks",
+        Key.Space => "jumps",
         Key.Q => "switches the weapon",
         Key.Z or Key.X or Key.C or Key.V => "moves the sight",
-        Key.Tab => "moves the menus' focus",
-        Key.Enter or Key.KeypadEnter => "presses a focused button",
+        Key.Tab => "moves the focus",
+        Key.Enter or Key.KeypadEnter => "presses buttons",
         Key.Escape when forAction != "pause" => "is the back key",
-        Key.F when forAction != "fire" => "fires on the gameplay screen and steps the range's presets",
-        Key.H => "shows the range's help",
+        Key.F when forAction != "fire" => "fires, and steps the range's presets",
+        Key.H => "is the range's help",
         Key.Digit1 or Key.Digit2 or Key.Digit3 => "switches the range's modes",
         _ => null,
     };

@@ -168,7 +168,10 @@ public sealed class PlayerBindings
 
     /// <summary>What the keyboard column says: the binding, then the fixed extra.</summary>
     public static string KeyboardText(Binding keyboard, string extra) =>
-        extra.Length == 0 ? keyboard.Label : keyboard.IsNone ? extra : keyboard.Label + "; " + extra;
+        extra.Length == 0 ? keyboard.Label
+        // "F held" already says F: a binding on F itself adds nothing to it.
+        : keyboard.IsNone || extra.StartsWith(keyboard.Label + " ", StringComparison.Ordinal) ? extra
+        : keyboard.Label + "; " + extra;
 
     /// <summary>What the page shows in a slot of a control now.</summary>
     public string Text(ControlAction control, ControlDevice slot) =>

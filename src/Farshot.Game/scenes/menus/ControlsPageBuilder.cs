@@ -72,7 +72,7 @@ internal static class ControlsPageBuilder
         }
 
         MenuWidgets.TextButton(engine, "BtnRestore", panel, new Vector2(-1.85f, -1.36f), new Vector2(1.45f, 0.28f), "Restore defaults", page.btnRestoreDefaults);
-        page.message = InterfaceKit.Label(engine, "BindMessage", panel, new Vector2(0.05f, -1.36f), "", 0.07f, PanelArt.TextMuted);
+        page.message = InterfaceKit.Label(engine, "BindMessage", panel, new Vector2(0.19f, -1.36f), "", 0.082f, PanelArt.TextMuted);
         MenuWidgets.TextButton(engine, "BtnClose", panel, new Vector2(2.0f, -1.36f), new Vector2(1.0f, 0.28f), "Close", page.Close, main: true);
         panel.SetActive(false);
         return page;

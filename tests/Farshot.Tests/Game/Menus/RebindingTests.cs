@@ -39,7 +39,7 @@ public sealed class RebindingTests : IDisposable
 
     [Theory]
     [InlineData("breath", ControlDevice.Keyboard, "W", "walks")]
-    [InlineData("breath", ControlDevice.Keyboard, "F", "fires on the gameplay screen")]
+    [InlineData("breath", ControlDevice.Keyboard, "F", "fires, and steps the range's presets")]
     [InlineData("reload", ControlDevice.Keyboard, "Escape", "is the back key")]
     [InlineData("fire", ControlDevice.Keyboard, "MouseLeft", "this column takes a key")]
     [InlineData("zoom", ControlDevice.Mouse, "G", "this column takes a mouse button")]
