@@ -78,6 +78,9 @@ public static class GamePlayScene
     /// </summary>
     internal static (GamePlayScript Script, Game_Controller Controller) BeginScreen(Engine engine)
     {
+        // A level opened straight from the command line has had no menu to start the music: it starts here, at the
+        // level's volume, as it would have arrived.
+        MenuBackdrop.MusicHolder(engine, GamePlayScript.MusicVolume);
         var screenObject = engine.CreateObject("GamePlay");
         return (screenObject.AddComponent<GamePlayScript>(), screenObject.AddComponent<Game_Controller>());
     }
@@ -105,7 +108,15 @@ public static class GamePlayScene
 
         BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
-        var panels = GameplayPanels.Build(engine, script);
+        var recorder = script.SceneObject.AddComponent<ShotRecorder>(r => r.gun = gun);
+        var replay = script.SceneObject.AddComponent<ShotReplay>(r =>
+        {
+            r.recorder = recorder;
+            r.gun = gun;
+        });
+        var panels = GameplayPanels.Build(engine, script, replay.btnWatchShot);
+        replay.panels = [panels.LevelComplete, panels.Win];
+        replay.watchButtons = panels.WatchButtons;
         // Tab and Enter work the panels' buttons; the arrows and Space stay the player's, and the keys wait while
         // the level is played.
         script.SceneObject.AddComponent<MenuFocus>(f =>
