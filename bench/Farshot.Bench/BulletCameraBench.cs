@@ -27,11 +27,6 @@ public class BulletCameraBench
     [GlobalSetup]
     public void Setup()
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        Oru_SniperKit.ResetForTests();
-        Oru_ActionCamera.ResetForTests();
         host = new HeadlessHost(frameDelta: 1f / 60f);
         host.Engine.Prefs.SetInt("levelConditions", 1);
         GamePlayScene.Register(host.Engine);

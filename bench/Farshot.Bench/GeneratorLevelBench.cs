@@ -26,11 +26,6 @@ public class GeneratorLevelBench
     [GlobalSetup]
     public void Setup()
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        Oru_SniperKit.ResetForTests();
-        MobAdsNetwork.ResetForTests();
         host = new HeadlessHost(frameDelta: 1f / 60f);
         host.Engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         host.Engine.Prefs.SetInt("levelConditions", Level);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Farshot.Game;
 using Farshot.Platform;
 using Farshot.Platform.Assets;
 
@@ -28,7 +29,7 @@ public class PhysicsBench
         protected internal override void OnPhysicsStep()
         {
             var physics = Engine.Physics;
-            for (var i = 0; i < Origins.Length; i++) Hits += physics.RaycastAll(Origins[i], Directions[i], hits, 20f, Layers.BulletHitMask);
+            for (var i = 0; i < Origins.Length; i++) Hits += physics.RaycastAll(Origins[i], Directions[i], hits, 20f, GameLayers.BulletHitMask);
         }
     }
 

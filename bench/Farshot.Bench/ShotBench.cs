@@ -22,8 +22,6 @@ public class ShotBench
     [IterationSetup]
     public void Setup()
     {
-        GameManager.ResetForTests();
-        Oru_SniperKit.ResetForTests();
         engine = new Engine();
         engine.Time.FixedDeltaTime = 0.02f;
         var floor = engine.CreateObject("Floor");

@@ -9,7 +9,7 @@ namespace Farshot.Game;
 /// one banner, one interstitial and one rewarded ad loaded, shows interstitials when the screens ask, shows
 /// rewarded ads with success and failure callbacks, and opens the game's store page. The first manager keeps
 /// its object across scene loads; any later one destroys its own object at once.
-/// The ad handles live in shared fields, so whichever screen is up reaches the same ads.
+/// The ad handles live in the engine's shared state, so whichever screen is up reaches the same ads.
 /// </summary>
 public sealed partial class MobAdsNetwork : Component
 {
@@ -29,9 +29,23 @@ public sealed partial class MobAdsNetwork : Component
     /// <summary>The interstitial unit last asked for by the rotation; 0 after start-up.</summary>
     public int interstitialCounter = -1;
 
-    public static IBannerView? bannerView;
-    public static IInterstitialAd? interstitial;
-    public static IRewardedAd? rewardedAd;
+    public static IBannerView? bannerView
+    {
+        get => GameState.Current.Banner;
+        set => GameState.Current.Banner = value;
+    }
+
+    public static IInterstitialAd? interstitial
+    {
+        get => GameState.Current.Interstitial;
+        set => GameState.Current.Interstitial = value;
+    }
+
+    public static IRewardedAd? rewardedAd
+    {
+        get => GameState.Current.ManagerRewarded;
+        set => GameState.Current.ManagerRewarded = value;
+    }
 
     public bool initialized;
 
@@ -42,10 +56,18 @@ public sealed partial class MobAdsNetwork : Component
     public bool intersitialUsed = true;
     public bool rewardedAdUsed = true;
 
-    public static MobAdsNetwork? instance;
+    public static MobAdsNetwork? instance
+    {
+        get => GameState.Current.AdsManager;
+        set => GameState.Current.AdsManager = value;
+    }
 
     /// <summary>The banner is on screen (or on its way there).</summary>
-    public static bool isBannerCreated;
+    public static bool isBannerCreated
+    {
+        get => GameState.Current.BannerCreated;
+        set => GameState.Current.BannerCreated = value;
+    }
 
     public Action? successAction;
     public Action? failAction;
@@ -164,15 +186,5 @@ public sealed partial class MobAdsNetwork : Component
         }
         if (device.OpenUrl(web)) Log.Info($"Rate us: nothing here opens {store}; opened the store's web page {web}.");
         else Log.Warning($"Rate us: neither {store} nor the store's web page {web} could be opened.");
-    }
-
-    /// <summary>Forgets the shared manager and ad handles, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests()
-    {
-        instance = null;
-        bannerView = null;
-        interstitial = null;
-        rewardedAd = null;
-        isBannerCreated = false;
     }
 }

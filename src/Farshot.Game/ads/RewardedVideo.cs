@@ -4,7 +4,7 @@ using Farshot.Platform.Ads;
 namespace Farshot.Game;
 
 /// <summary>
-/// A screen's own rewarded video, apart from the ads manager: the first one started in the process loads one
+/// A screen's own rewarded video, apart from the ads manager: the first one started in the running game loads one
 /// rewarded ad a second later, and every screen's component shows that same ad. A completed view only writes a
 /// log line naming the screen; it grants nothing, and nothing loads the ad again once it has been used.
 /// </summary>
@@ -23,13 +23,36 @@ public sealed class RewardedVideo : Component
 
     public ActiveScene activeScene;
 
-    public static string? RewardedInterstitialFinal;
-    public static string? adUnitId;
-    public static IRewardedAd? rewardedAd;
-    public static bool FirstTimeFlag;
+    public static string? RewardedInterstitialFinal
+    {
+        get => GameState.Current.RewardedInterstitialFinal;
+        set => GameState.Current.RewardedInterstitialFinal = value;
+    }
+
+    public static string? adUnitId
+    {
+        get => GameState.Current.RewardedUnitId;
+        set => GameState.Current.RewardedUnitId = value;
+    }
+
+    public static IRewardedAd? rewardedAd
+    {
+        get => GameState.Current.ScreenRewarded;
+        set => GameState.Current.ScreenRewarded = value;
+    }
+
+    public static bool FirstTimeFlag
+    {
+        get => GameState.Current.RewardedFirstTime;
+        set => GameState.Current.RewardedFirstTime = value;
+    }
 
     // The screen whose component last showed the shared ad: its reward line names that screen.
-    private static RewardedVideo? shownBy;
+    private static RewardedVideo? shownBy
+    {
+        get => GameState.Current.RewardedShownBy;
+        set => GameState.Current.RewardedShownBy = value;
+    }
 
     protected override void OnStart()
     {
@@ -78,15 +101,5 @@ public sealed class RewardedVideo : Component
             _ => null,
         };
         if (line is not null) Log.Info(line);
-    }
-
-    /// <summary>Forgets the shared ad, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests()
-    {
-        RewardedInterstitialFinal = null;
-        adUnitId = null;
-        rewardedAd = null;
-        FirstTimeFlag = false;
-        shownBy = null;
     }
 }

@@ -14,7 +14,7 @@ public static class WeaponArt
     public const float ScopeRadiusOfHeight = 0.8f * 0.46f;
 
     private static readonly Lazy<Texture> crosshair = new(() => new Texture("crosshair", CrosshairImage()));
-    private static readonly Lazy<Texture> scope = new(() => new Texture("scope", ImageBuilder.Scope(1024)));
+    private static readonly Lazy<Texture> scope = new(() => new Texture("scope", ReticleArt.Scope(1024)));
 
     private static readonly Lazy<AudioClip> shot = new(() => new AudioClip(SoundRecipes.Shot()));
     private static readonly Lazy<AudioClip> boltStart = new(() => new AudioClip(BoltOpen()));
@@ -44,8 +44,8 @@ public static class WeaponArt
     internal static ImageData CrosshairImage()
     {
         const int n = CrosshairLines;
-        var lines = ImageBuilder.Crosshair(n, new Color(0f, 0f, 0f, 0.6f), thickness: 4f, gap: n * 0.14f);
-        var light = ImageBuilder.Crosshair(n, new Color(0.95f, 0.97f, 0.9f), thickness: 1.6f, gap: n * 0.14f + 1f);
+        var lines = ReticleArt.Crosshair(n, new Color(0f, 0f, 0f, 0.6f), thickness: 4f, gap: n * 0.14f);
+        var light = ReticleArt.Crosshair(n, new Color(0.95f, 0.97f, 0.9f), thickness: 1.6f, gap: n * 0.14f + 1f);
         var dot = new Color(1f, 0.3f, 0.2f);
         var c = new Vector2(n * 0.5f);
         var image = new ImageData(CrosshairSize, CrosshairSize);

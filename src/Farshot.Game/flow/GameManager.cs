@@ -1,16 +1,15 @@
 namespace Farshot.Game;
 
 /// <summary>
-/// The flags of the level being played. A plain object, made on first use and kept for the life of the
-/// process; scene loads never touch it and it is never saved.
+/// The flags of the level being played. A plain object, one per running engine (<see cref="GameState"/>),
+/// kept for the engine's life; scene loads never touch it and it is never saved.
 /// </summary>
 public sealed class GameManager
 {
-    private static GameManager? instance;
+    internal GameManager() { }
 
-    private GameManager() { }
-
-    public static GameManager Instance => instance ??= new GameManager();
+    /// <summary>The current engine's level flags.</summary>
+    public static GameManager Instance => GameState.Current.Level;
 
     /// <summary>Counted targets broken so far in the current level.</summary>
     public int Counter;
@@ -19,7 +18,7 @@ public sealed class GameManager
     public bool win;
     public bool timeover;
 
-    /// <summary>The one-time gameplay hint has not been shown yet in this process.</summary>
+    /// <summary>The one-time gameplay hint has not been shown yet since the game started.</summary>
     public bool onetime = true;
 
     /// <summary>Written by the body-hit receiver; read by nobody.</summary>
@@ -27,7 +26,4 @@ public sealed class GameManager
 
     /// <summary>Set when the gameplay screen starts; read by nobody.</summary>
     public bool firsttime;
-
-    /// <summary>Forgets the process-wide state, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests() => instance = null;
 }

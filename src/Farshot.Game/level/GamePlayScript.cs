@@ -60,7 +60,11 @@ public sealed partial class GamePlayScript : Component
     public Canvas? touchpadCanvas;
 
     /// <summary>The live gameplay screen.</summary>
-    public static GamePlayScript? Static;
+    public static GamePlayScript? Static
+    {
+        get => GameState.Current.GamePlay;
+        set => GameState.Current.GamePlay = value;
+    }
 
     /// <summary>Volume of the background music while a level is played.</summary>
     public const float MusicVolume = 0.4f;
@@ -132,7 +136,4 @@ public sealed partial class GamePlayScript : Component
     {
         if (target_text is not null) target_text.text = target.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Forgets the live screen, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests() => Static = null;
 }

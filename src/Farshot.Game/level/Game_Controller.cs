@@ -18,7 +18,11 @@ public sealed class Game_Controller : Component
     public bool once;
 
     /// <summary>The live controller; the target damage component reports a broken bomb through it.</summary>
-    public static Game_Controller? Static;
+    public static Game_Controller? Static
+    {
+        get => GameState.Current.Controller;
+        set => GameState.Current.Controller = value;
+    }
 
     protected override void OnStart()
     {
@@ -84,7 +88,4 @@ public sealed class Game_Controller : Component
     {
         if (gun is not null && ammo is not null) ammo.text = gun.Clip.ToString(CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Forgets the live controller, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests() => Static = null;
 }

@@ -9,27 +9,26 @@ namespace Farshot.Game;
 /// </summary>
 public sealed class BgSoundController : Component
 {
-    private static BgSoundController? instance;
+    /// <summary>The current engine's surviving holder; none once it was removed, or with no engine running.</summary>
+    public static BgSoundController? Instance => Engine.CurrentOrNull is { } engine ? Live(GameState.Of(engine)) : null;
 
-    /// <summary>The surviving holder; none once it was removed (or it belongs to an engine that is gone).</summary>
-    public static BgSoundController? Instance => instance is { IsDestroyed: false } i && ReferenceEquals(i.Engine, Engine.CurrentOrNull) ? i : null;
+    private static BgSoundController? Live(GameState state) => state.Music is { IsDestroyed: false } kept ? kept : null;
 
     protected override void OnCreate()
     {
-        if (Instance is { } kept && !ReferenceEquals(kept, this))
+        var state = GameState.Of(Engine);
+        if (Live(state) is { } kept && !ReferenceEquals(kept, this))
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        state.Music = this;
         Engine.KeepAcrossLoads(SceneObject);
     }
 
     protected override void OnDestroyed()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        var state = GameState.Of(Engine);
+        if (ReferenceEquals(state.Music, this)) state.Music = null;
     }
-
-    /// <summary>Forgets the holder, as a fresh launch would (tests only).</summary>
-    internal static void ResetForTests() => instance = null;
 }

@@ -21,7 +21,7 @@ public sealed class CameraClone : Component
         own = GetComponent<Camera>();
         if (own is null) return;
         var distances = new float[Camera.LayerCount];
-        distances[Layers.SmallDetail] = SmallDetailDistance;
+        distances[GameLayers.SmallDetail] = SmallDetailDistance;
         own.layerCullDistances = distances;
     }
 

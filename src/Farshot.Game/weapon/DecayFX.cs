@@ -22,7 +22,7 @@ public sealed class DecayFX : Component
     {
         var forward = Transform.Forward;
         var from = Transform.Position - forward * SurfaceSearch;
-        Engine.Physics.RaycastAll(from, forward, hits, SurfaceSearch * 2f, Layers.BulletHitMask);
+        Engine.Physics.RaycastAll(from, forward, hits, SurfaceSearch * 2f, GameLayers.BulletHitMask);
         RaycastHit? nearest = null;
         foreach (var h in hits)
             if (h.distance > 0f && (nearest is null || h.distance < nearest.Value.distance)) nearest = h;

@@ -12,7 +12,7 @@ namespace Farshot.Game;
 public sealed partial class Oru_Bullet : Component
 {
     /// <summary>Every layer but 2, 4, 26, 27 and 29: what the hit rays see.</summary>
-    public const int ignoreWalkThru = -738197525;
+    public const int ignoreWalkThru = GameLayers.BulletHitMask;
 
     public const string GroundTag = "ground";
 

@@ -199,7 +199,7 @@ public static partial class ImageBuilder
     }
 
     /// <summary>Paints a straight bar with square ends, visiting only the pixels around it.</summary>
-    internal static void PaintBar(ImageData image, Vector2 a, Vector2 b, float halfWidth, Color color)
+    public static void PaintBar(ImageData image, Vector2 a, Vector2 b, float halfWidth, Color color)
     {
         var pad = new Vector2(halfWidth + 1f);
         Paint(image, p => Sdf.Bar(p, a, b, halfWidth), color, 1f, (Vector2.Min(a, b) - pad, Vector2.Max(a, b) + pad));

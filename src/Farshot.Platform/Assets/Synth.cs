@@ -167,7 +167,7 @@ public static class Synth
     /// the start of the buffer (for loops). A recurrence in doubles instead of a sine call per sample
     /// keeps long clips cheap. The last <paramref name="release"/> s fade linearly to silence.
     /// </summary>
-    internal static void AddTone(float[] buffer, int start, float frequency, float gain, float attack, float decay, int length, int sampleRate, bool wrap, float release = 0f)
+    public static void AddTone(float[] buffer, int start, float frequency, float gain, float attack, float decay, int length, int sampleRate, bool wrap, float release = 0f)
     {
         int n = buffer.Length;
         if (n == 0)
@@ -265,7 +265,8 @@ public static class Synth
         }
     }
 
-    internal static void ScaleToPeak(float[] samples, float peak)
+    /// <summary>Scales <paramref name="samples"/> in place so the loudest one reaches <paramref name="peak"/>; silence stays silent.</summary>
+    public static void ScaleToPeak(float[] samples, float peak)
     {
         float max = 0;
         foreach (float s in samples)
@@ -293,7 +294,7 @@ public static class Synth
 }
 
 /// <summary>A tiny seeded generator (xorshift32) with a fixed sequence, so sounds are identical on every runtime.</summary>
-internal struct NoiseSource
+public struct NoiseSource
 {
     private uint _state;
 

@@ -1,6 +1,9 @@
 namespace Farshot.Platform;
 
-/// <summary>The physics layers the game uses, and layer masks (bit i set = layer i included).</summary>
+/// <summary>
+/// The engine's own layers (what rays, the interface and water mean to it) and layer masks (bit i set = layer i
+/// included); the game's layers and masks are the game's (<c>Farshot.Game.GameLayers</c>).
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -13,23 +16,11 @@ public static class Layers
     /// <summary>The interface space's objects.</summary>
     public const int Interface = 5;
 
-    /// <summary>Drawn only by the weapon-view camera.</summary>
-    public const int Weapon = 8;
-
-    /// <summary>Culled early by the mirror camera.</summary>
-    public const int SmallDetail = 10;
-
-    /// <summary>Ignored by the bullet camera's wall and floor tests.</summary>
-    public const int CameraWallIgnore = 11;
-
     /// <summary>Every layer.</summary>
     public const int All = -1;
 
     /// <summary>What a ray hits when no mask is given: every layer but <see cref="IgnoreRaycast"/>.</summary>
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
-
-    /// <summary>The bullet's hit rays: every layer but 2, 4, 26, 27 and 29.</summary>
-    public const int BulletHitMask = -738197525;
 
     /// <summary>A mask holding exactly the given layers.</summary>
     public static int Mask(params int[] layers)

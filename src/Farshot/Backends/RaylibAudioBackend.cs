@@ -7,7 +7,9 @@ namespace Farshot.Backends;
 /// <summary>
 /// Sound through Raylib's audio device. Each clip is decoded once into a Raylib sound; every voice plays an
 /// alias of it (shared samples), so the same clip can overlap itself. Looping voices are music streams over
-/// the clip's WAV bytes, which loop without a gap. Create it with <see cref="Create"/>, which falls back to
+/// the clip's WAV bytes, which loop without a gap; a stopped stream is kept for the clip's next loop, because
+/// the sound library does not free a WAV stream's decoder when the stream is unloaded, so unloading one per stop
+/// would leak a decoder each time. Create it with <see cref="Create"/>, which falls back to
 /// silence when there is no device.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
@@ -20,6 +22,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         public Sound Alias;
         public Music Stream;
         public bool IsStream;
+        public AudioClip? Clip;
         public bool Paused;
         public long Started;
     }
@@ -35,6 +38,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<AudioClip, NativeWav> wavs = [];
     private readonly HashSet<AudioClip> unplayable = [];
     private readonly Dictionary<int, Voice> voices = [];
+    private readonly Dictionary<AudioClip, Stack<Music>> idleStreams = [];
     private readonly List<int> finished = [];
     private int next;
     private long starts;
@@ -54,6 +58,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     public bool HasDevice => true;
 
     public int VoiceCount => voices.Count;
+
+    /// <summary>Music streams opened so far (playing or kept for their clip's next loop).</summary>
+    public int StreamsLoaded { get; private set; }
 
     public void Load(AudioClip clip) => SoundOf(clip);
 
@@ -106,6 +113,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private Voice? StartStream(AudioClip clip)
     {
         if (unplayable.Contains(clip)) return null;
+        if (idleStreams.TryGetValue(clip, out var idle) && idle.TryPop(out var kept))
+            return new Voice { Stream = kept, IsStream = true, Clip = clip };
         if (!wavs.TryGetValue(clip, out var wav))
         {
             // The stream reads the bytes while it plays, so they live in native memory until the backend closes.
@@ -125,7 +134,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             return null;
         }
         music.Looping = true;
-        return new Voice { Stream = music, IsStream = true };
+        StreamsLoaded++;
+        return new Voice { Stream = music, IsStream = true, Clip = clip };
     }
 
     private void RetireOldest()
@@ -147,12 +157,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         Release(v);
     }
 
-    private static void Release(Voice v)
+    private void Release(Voice v)
     {
         if (v.IsStream)
         {
+            // Stopping rewinds it; the clip's next loop plays it again.
             Raylib.StopMusicStream(v.Stream);
-            Raylib.UnloadMusicStream(v.Stream);
+            if (!idleStreams.TryGetValue(v.Clip!, out var idle)) idleStreams[v.Clip!] = idle = new Stack<Music>();
+            idle.Push(v.Stream);
         }
         else
         {
@@ -220,6 +232,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         disposed = true;
         foreach (var v in voices.Values) Release(v);
         voices.Clear();
+        foreach (var idle in idleStreams.Values)
+            foreach (var stream in idle) Raylib.UnloadMusicStream(stream);
+        idleStreams.Clear();
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
         sounds.Clear();
         foreach (var w in wavs.Values) NativeMemory.Free(w.Data);

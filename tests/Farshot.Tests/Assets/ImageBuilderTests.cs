@@ -1,3 +1,4 @@
+using Farshot.Game;
 using Farshot.Platform;
 using Farshot.Platform.Assets;
 
@@ -30,7 +31,7 @@ public class ImageBuilderTests
     public void Scope_is_black_around_a_clear_view_with_a_reticle_through_the_centre()
     {
         const int size = 512;
-        var scope = ImageBuilder.Scope(size);
+        var scope = ReticleArt.Scope(size);
 
         foreach (var (x, y) in new[] { (0, 0), (size - 1, 0), (0, size - 1), (size - 1, size - 1) })
             Assert.Equal(Color.Black, scope.GetPixel(x, y));
@@ -45,7 +46,7 @@ public class ImageBuilderTests
     [Fact]
     public void Crosshair_leaves_the_centre_and_background_clear()
     {
-        var cross = ImageBuilder.Crosshair(64, Color.White, thickness: 2f, gap: 8f);
+        var cross = ReticleArt.Crosshair(64, Color.White, thickness: 2f, gap: 8f);
 
         Assert.Equal(0f, cross.GetAlpha(32, 32));
         Assert.Equal(0f, cross.GetAlpha(4, 4));

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Farshot.Game;
 using Farshot.Platform.Assets;
 
 namespace Farshot.Tests.Assets;

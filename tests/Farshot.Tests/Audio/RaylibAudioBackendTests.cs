@@ -71,6 +71,24 @@ public class RaylibAudioBackendTests
         device.Stop(music);
         Assert.False(device.IsPlaying(music));
 
+        // A loop started and stopped again and again reuses its stream (each new one would leak a decoder);
+        // two of one clip at once need two.
+        var hum = Tone("hum", 0.2f);
+        var before = device.StreamsLoaded;
+        for (var i = 0; i < 20; i++)
+        {
+            var loop = device.Play(hum, 0.3f, 1f, loop: true, paused: i % 2 == 0);
+            device.Update(0.016f);
+            Assert.True(device.IsPlaying(loop));
+            device.Stop(loop);
+        }
+        Assert.Equal(before + 1, device.StreamsLoaded);
+        var first = device.Play(hum, 0.3f, 1f, loop: true, paused: false);
+        var second = device.Play(hum, 0.3f, 1f, loop: true, paused: false);
+        Assert.Equal(before + 2, device.StreamsLoaded);
+        device.Stop(first);
+        device.Stop(second);
+
         // A clip with no samples decodes to nothing; aliasing it would take the process down.
         Assert.Equal(0, device.Play(new AudioClip(new PcmClip("empty", [], 22050)), 1f, 1f, loop: false, paused: false));
         Assert.Equal(0, device.Play(new AudioClip(new PcmClip("empty loop", [], 22050)), 1f, 1f, loop: true, paused: false));

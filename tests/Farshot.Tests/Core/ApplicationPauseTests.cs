@@ -1,4 +1,5 @@
 using System.Collections;
+using Farshot.Game;
 using Farshot.Platform;
 using Farshot.Platform.Assets;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farshot.Game;
 using Farshot.Platform;
 using static Farshot.Tests.Physics.PhysicsFixture;
 
@@ -42,7 +43,7 @@ public class RaycastTests
     }
 
     [Theory]
-    [InlineData(Layers.BulletHitMask, new[] { "near", "far" })]
+    [InlineData(GameLayers.BulletHitMask, new[] { "near", "far" })]
     [InlineData(1 << 9, new[] { "far" })]
     [InlineData(Layers.DefaultRaycastLayers, new[] { "near", "middle", "far" })]
     public void A_mask_leaves_out_the_layers_it_excludes(int mask, string[] expected)

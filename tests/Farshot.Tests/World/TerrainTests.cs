@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.World;
 
-[Collection(GameStateCollection.Name)]
 public class TerrainTests
 {
     private static float Slope(float x, float z) => 0.5f * x + 0.25f * z;
@@ -48,7 +47,6 @@ public class TerrainTests
     [InlineData("2_GamePlay", 100f, -150f)]
     public void The_outdoor_scenes_terrain_matches_the_ground_a_ray_finds(string scene, float x, float z)
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: 1f / 60f);
         GameScenes.Register(host.Engine);
         host.Open(scene);

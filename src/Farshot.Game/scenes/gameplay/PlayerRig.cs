@@ -74,7 +74,7 @@ public static class PlayerRig
         var viewCamera = view.AddComponent<Camera>(c =>
         {
             c.fieldOfView = settings.ViewFieldOfView;
-            c.cullingMask = ~Layers.Mask(Layers.Weapon);
+            c.cullingMask = ~Layers.Mask(GameLayers.Weapon);
             c.depth = 0f;
         });
         view.AddComponent<AudioListener>();
@@ -85,7 +85,7 @@ public static class PlayerRig
             c.fieldOfView = 60f;
             c.nearClipPlane = 0.02f;
             c.farClipPlane = 10f;
-            c.cullingMask = Layers.Mask(Layers.Weapon);
+            c.cullingMask = Layers.Mask(GameLayers.Weapon);
             c.clearFlags = CameraClearFlags.DepthOnly;
             c.depth = 1f;
         });
@@ -113,14 +113,14 @@ public static class PlayerRig
     private static void BuildRifle(Engine engine, SceneObject view, Camera viewCamera, PlayerRigSettings settings)
     {
         var rifle = engine.CreateObject(RifleName, view);
-        rifle.Layer = Layers.Weapon;
+        rifle.Layer = GameLayers.Weapon;
         rifle.Transform.LocalPosition = RifleRest;
         // Toed in a little, so the muzzle points toward the middle of the view far ahead.
         rifle.Transform.LocalRotation = MathX.Euler(0f, -2f, 0f);
 
         var model = engine.CreateObject("Model", rifle);
-        model.Layer = Layers.Weapon;
-        var body = RifleModel.Build(engine, model, Layers.Weapon);
+        model.Layer = GameLayers.Weapon;
+        var body = RifleModel.Build(engine, model, GameLayers.Weapon);
 
         var muzzle = body.Transform.Find(RifleModel.MuzzleName)!.SceneObject;
         muzzle.AddComponent<Light>(l =>

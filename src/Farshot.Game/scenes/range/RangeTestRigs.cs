@@ -51,7 +51,7 @@ public static class RangeTestRigs
         var freeCamera = engine.CreateObject(FreeCameraName);
         freeCamera.AddComponent<Camera>(c =>
         {
-            c.cullingMask = ~Layers.Mask(Layers.Weapon);
+            c.cullingMask = ~Layers.Mask(GameLayers.Weapon);
             c.Enabled = false;
         });
         var flyer = freeCamera.AddComponent<FreeCamera>(f => f.Enabled = false);
@@ -111,7 +111,7 @@ public static class RangeTestRigs
         // Only the source of the mirror: it never draws itself.
         var eyeCamera = eye.AddComponent<Camera>(c =>
         {
-            c.cullingMask = ~Layers.Mask(Layers.Weapon);
+            c.cullingMask = ~Layers.Mask(GameLayers.Weapon);
             c.Enabled = false;
         });
 

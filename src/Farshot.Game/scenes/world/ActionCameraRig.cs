@@ -25,7 +25,7 @@ public static class ActionCameraRig
         o.AddComponent<Camera>(c =>
         {
             c.fieldOfView = FieldOfView;
-            c.cullingMask = ~Layers.Mask(Layers.Weapon);
+            c.cullingMask = ~Layers.Mask(GameLayers.Weapon);
             c.depth = 2f;
             c.Enabled = false;
         });
@@ -45,7 +45,7 @@ public static class ActionCameraRig
         {
             c.ActionPresets = list;
             c.SpotLight = spot;
-            c.IgnoreCameraLayer = Layers.CameraWallIgnore;
+            c.IgnoreCameraLayer = GameLayers.CameraWallIgnore;
             // The gameplay screen owns the clock while it holds the game; the camera only slows it for its own shots.
             c.HaveAnotherTimeSytem = true;
             configure?.Invoke(c);

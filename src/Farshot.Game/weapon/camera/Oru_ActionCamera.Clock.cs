@@ -129,6 +129,7 @@ public sealed partial class Oru_ActionCamera
     protected override void OnDestroyed()
     {
         if (clockTouched && !GameHeld) SetClock(1f);
-        if (ReferenceEquals(holder, this)) holder = null;
+        var state = GameState.Of(Engine);
+        if (ReferenceEquals(state.ViewHolder, this)) state.ViewHolder = null;
     }
 }

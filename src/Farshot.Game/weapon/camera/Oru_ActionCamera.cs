@@ -12,7 +12,11 @@ namespace Farshot.Game;
 public sealed partial class Oru_ActionCamera : Component
 {
     /// <summary>Physics step length when the first bullet camera started; slow motion scales it.</summary>
-    public static float initialFixedTimeStep = 1f;
+    public static float initialFixedTimeStep
+    {
+        get => GameState.Current.InitialFixedTimeStep;
+        set => GameState.Current.InitialFixedTimeStep = value;
+    }
 
     public Oru_ActionPreset[] ActionPresets = [];
     public float FOVTarget;
@@ -52,12 +56,6 @@ public sealed partial class Oru_ActionCamera : Component
     public bool onWallCollision;
     public bool HaveAnotherTimeSytem;
 
-    internal static void ResetForTests()
-    {
-        initialFixedTimeStep = 1f;
-        holder = null;
-    }
-
     protected override void OnStart()
     {
         foreach (var preset in ActionPresets)
@@ -74,12 +72,11 @@ public sealed partial class Oru_ActionCamera : Component
     /// <summary>Whether this camera has the view: the others are off and it is on.</summary>
     public bool HasView => cameraTemp && MainCamera is { Enabled: true };
 
-    // The bullet camera that last took the view over, so HUD pieces can ask without searching the scene each frame.
-    private static Oru_ActionCamera? holder;
-
+    // The engine's state keeps the bullet camera that last took the view over, so HUD pieces can ask without
+    // searching the scene each frame.
     /// <summary>Whether a live bullet camera of <paramref name="engine"/> has the view (the HUD and scope then stay away).</summary>
     public static bool ViewTaken(Engine engine) =>
-        holder is { IsDestroyed: false, HasView: true } h && ReferenceEquals(h.Engine, engine);
+        GameState.Of(engine).ViewHolder is { IsDestroyed: false, HasView: true };
 
     /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
     public Oru_ActionPreset? GetPresets()
@@ -126,7 +123,7 @@ public sealed partial class Oru_ActionCamera : Component
             }
             cameraTemp = true;
         }
-        holder = this;
+        GameState.Of(Engine).ViewHolder = this;
         if (MainCamera is not null) MainCamera.Enabled = true;
         if (GetComponent<AudioListener>() is { } own) own.Enabled = true;
         // The player's view is gone: a captured pointer would go on turning a view nobody sees.

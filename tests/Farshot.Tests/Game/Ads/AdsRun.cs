@@ -37,8 +37,6 @@ internal sealed class AdsRun
     public static AdsRun Open(int interstitialUnits = 3, bool online = true, Action<MobAdsNetwork>? manager = null,
         Action<GameSettings>? settings = null, int? consent = null)
     {
-        MobAdsNetwork.ResetForTests();
-        RewardedVideo.ResetForTests();
         var host = new HeadlessHost();
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.ReachableViaLocalAreaNetwork;

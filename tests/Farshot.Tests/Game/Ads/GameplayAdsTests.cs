@@ -5,7 +5,6 @@ using Farshot.Tests.Game.Level;
 namespace Farshot.Tests.Game.Ads;
 
 /// <summary>The gameplay screen's interstitial requests reaching the ads manager that came from the main menu.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class GameplayAdsTests
 {
     [Fact]

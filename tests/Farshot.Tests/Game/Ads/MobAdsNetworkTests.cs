@@ -5,7 +5,6 @@ using Farshot.Platform.Ads;
 
 namespace Farshot.Tests.Game.Ads;
 
-[Collection(GameStateCollection.Name)]
 public sealed class MobAdsNetworkTests
 {
     // ----- start-up -----

@@ -4,7 +4,6 @@ using Farshot.Tests.Game.Level;
 
 namespace Farshot.Tests.Game.Ads;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RewardedVideoTests
 {
     private static RewardedVideo Video(AdsRun run) => run.Engine.FindObjectOfType<RewardedVideo>()!;

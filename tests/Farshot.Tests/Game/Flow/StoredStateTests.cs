@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Flow;
 
-[Collection(GameStateCollection.Name)]
 public class StoredStateTests
 {
     [Theory]
@@ -51,9 +50,8 @@ public class StoredStateTests
     }
 
     [Fact]
-    public void The_shared_state_starts_fresh_once_per_process_and_outlives_scene_loads()
+    public void The_shared_state_starts_fresh_with_each_engine_and_outlives_scene_loads()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost();
         host.Engine.Scenes.Register("A", _ => { });
         host.Engine.Scenes.Register("B", _ => { });
@@ -72,6 +70,27 @@ public class StoredStateTests
         Assert.Same(state, GameManager.Instance);
         Assert.False(GameManager.Instance.onetime);
         Assert.Equal(3, GameManager.Instance.Counter);
-        GameManager.ResetForTests();
+
+        // A second engine is a fresh launch beside the first: its own flags, while the first keeps its.
+        var other = new HeadlessHost();
+        Assert.Same(other.Engine, Engine.Current);
+        Assert.NotSame(state, GameManager.Instance);
+        Assert.Equal((0, true), (GameManager.Instance.Counter, GameManager.Instance.onetime));
+        host.Engine.MakeCurrent();
+        Assert.Same(state, GameManager.Instance);
+        Assert.Same(GameState.Of(host.Engine).Level, state);
+    }
+
+    [Fact]
+    public void The_game_keeps_no_mutable_static_field()
+    {
+        // Shared state belongs to the running engine (GameState); a static field would leak between engines.
+        var mutable = typeof(GameState).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+            .Select(f => f.DeclaringType!.Name + "." + f.Name)
+            .ToList();
+        Assert.Empty(mutable);
     }
 }

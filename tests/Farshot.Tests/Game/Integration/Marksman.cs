@@ -24,11 +24,6 @@ internal sealed class GameplayLevel
 
     public static GameplayLevel Open(int level, float frameDelta = 1f / 60f)
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        Oru_SniperKit.ResetForTests();
-        MobAdsNetwork.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
@@ -251,7 +246,7 @@ internal sealed class Marksman
             var next = p + v * dt + 0.5f * acceleration * dt * dt;
             v += acceleration * dt;
             var segment = next - p;
-            Engine.Physics.RaycastAll(p, segment, hits, segment.Length(), Layers.BulletHitMask);
+            Engine.Physics.RaycastAll(p, segment, hits, segment.Length(), GameLayers.BulletHitMask);
             RaycastHit? first = null;
             foreach (var h in hits)
                 if (h.collider.Tag != "Player" && (first is null || h.distance < first.Value.distance)) first = h;

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace Farshot.Tests.Game.Integration;
 
-[Collection(GameStateCollection.Name)]
 public sealed class MarksmanTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 16));

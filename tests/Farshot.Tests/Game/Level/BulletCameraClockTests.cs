@@ -7,7 +7,6 @@ namespace Farshot.Tests.Game.Level;
 /// One owner of the clock at a time on the gameplay screen: the pause and time-over freeze win over the bullet
 /// camera's slow motion, an ended slow motion hands the clock back, and the HUD keeps off the camera's picture.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class BulletCameraClockTests
 {
     private const float Frame = 1f / 60f;

@@ -3,7 +3,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Level;
 
-[Collection(GameStateCollection.Name)]
 public sealed class CountdownTests
 {
     [Theory]

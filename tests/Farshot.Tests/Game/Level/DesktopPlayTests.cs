@@ -5,7 +5,6 @@ using Farshot.Platform;
 namespace Farshot.Tests.Game.Level;
 
 /// <summary>The gameplay screen at a desktop: mouse-look's capture, Escape, no reload key, counters and labels that stay.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class DesktopPlayTests
 {
     private const float Frame = 1f / 60f;
@@ -100,7 +99,6 @@ public sealed class DesktopPlayTests
     [Fact]
     public void R_in_the_range_still_reloads()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: Frame);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);

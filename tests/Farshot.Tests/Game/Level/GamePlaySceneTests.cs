@@ -9,9 +9,6 @@ public sealed class OpenedGamePlayScene
 {
     public OpenedGamePlayScene()
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
         Host = new HeadlessHost();
         Host.Engine.Prefs.SetInt("levelConditions", 1);
         GameScenes.Register(Host.Engine);
@@ -27,7 +24,6 @@ public sealed class OpenedGamePlayScene
     public GamePlayScript Script { get; }
 }
 
-[Collection(GameStateCollection.Name)]
 public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixture<OpenedGamePlayScene>
 {
     private Engine Engine => scene.Host.Engine;

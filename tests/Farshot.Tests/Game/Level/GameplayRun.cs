@@ -37,12 +37,6 @@ internal sealed class GameplayRun
     /// </summary>
     public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false)
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        MobAdsNetwork.ResetForTests();
-        RewardedVideo.ResetForTests();
-        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
         engine.Prefs.SetInt("levelConditions", level);

@@ -3,7 +3,6 @@ using Farshot.Game;
 
 namespace Farshot.Tests.Game.Level;
 
-[Collection(GameStateCollection.Name)]
 public sealed class LevelSetupTests
 {
     private const float Frame = 1f / 60f;

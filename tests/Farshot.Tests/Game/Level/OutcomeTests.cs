@@ -2,7 +2,6 @@ using Farshot.Game;
 
 namespace Farshot.Tests.Game.Level;
 
-[Collection(GameStateCollection.Name)]
 public sealed class OutcomeTests
 {
     [Theory]

@@ -8,7 +8,6 @@ namespace Farshot.Tests.Game.Level;
 /// What the scope shows while the view eases in and out: the window round it is black from the first zoomed frame
 /// to the last, the HUD stays on top, and nothing black is left over the open view once the zoom is off.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ScopeInPlayTests
 {
     private const float Frame = 1f / 60f;
@@ -77,7 +76,6 @@ public sealed class ScopeInPlayTests
     [Fact]
     public void Zoomed_in_the_range_the_cartridge_count_reads_as_it_does_open()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: Frame);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);

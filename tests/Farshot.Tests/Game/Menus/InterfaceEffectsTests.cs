@@ -5,12 +5,10 @@ using Farshot.Platform.Assets;
 
 namespace Farshot.Tests.Game.Menus;
 
-[Collection(GameStateCollection.Name)]
 public sealed class InterfaceEffectsTests
 {
     private static HeadlessHost Scene(Action<Engine> build, float frame = 0.05f)
     {
-        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: frame);
         host.Engine.Scenes.Register("Effects", build);
         host.Open("Effects");
@@ -67,7 +65,6 @@ public sealed class InterfaceEffectsTests
     [Fact]
     public void A_second_music_holder_is_removed_and_the_first_keeps_playing_across_loads()
     {
-        BgSoundController.ResetForTests();
         var host = new HeadlessHost();
         var clip = new AudioClip(new PcmClip("Loop", new float[4410], 44100));
         void Holder(Engine e, string name)

@@ -3,7 +3,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Menus;
 
-[Collection(GameStateCollection.Name)]
 public sealed class LevelSelectionTests
 {
     private static MenuRun Open(int level, bool online = false) =>

@@ -3,7 +3,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Menus;
 
-[Collection(GameStateCollection.Name)]
 public sealed class MainMenuTests
 {
     private static MenuRun Accepted(bool online = false, bool holdAdsStartUp = false) =>

@@ -28,13 +28,6 @@ internal sealed class MenuRun
     /// </summary>
     public static MenuRun Open(string scene, bool online = false, Action<PreferenceStore>? store = null, bool withAds = true, bool holdAdsStartUp = false)
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
-        Oru_SniperKit.ResetForTests();
-        MobAdsNetwork.ResetForTests();
-        RewardedVideo.ResetForTests();
-        BgSoundController.ResetForTests();
         var host = new HeadlessHost(frameDelta: 1f / 60f);
         var engine = host.Engine;
         store?.Invoke(engine.Prefs);

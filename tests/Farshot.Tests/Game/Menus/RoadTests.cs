@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 
 namespace Farshot.Tests.Game.Menus;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RoadTests(ITestOutputHelper output)
 {
     [Fact]

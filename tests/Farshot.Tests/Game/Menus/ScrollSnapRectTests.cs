@@ -67,7 +67,6 @@ internal sealed class Pager
     public void Settle() => Host.Run(2f);
 }
 
-[Collection(GameStateCollection.Name)]
 public sealed class ScrollSnapRectTests
 {
     [Fact]

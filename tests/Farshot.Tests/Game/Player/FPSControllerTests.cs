@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Player;
 
-[Collection(GameStateCollection.Name)]
 public class FPSControllerTests
 {
     private static RigFixture Instant() => new(look: l => l.delayMouse = 1f);

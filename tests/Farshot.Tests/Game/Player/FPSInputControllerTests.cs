@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Player;
 
-[Collection(GameStateCollection.Name)]
 public class FPSInputControllerTests
 {
     private static RigFixture Rig(Action<Gun>? gun = null) => new(gun, withInput: true);

@@ -5,7 +5,6 @@ using Farshot.Platform;
 namespace Farshot.Tests.Game.Player;
 
 /// <summary>The camera mirrors, the free camera, the arrow mover, the help overlay and the joystick capsule.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TestControllersTests
 {
     private const float Frame = 0.02f;
@@ -14,8 +13,6 @@ public sealed class TestControllersTests
 
     public TestControllersTests()
     {
-        Oru_ActionCamera.ResetForTests();
-        GamePlayScript.ResetForTests();
         host = new HeadlessHost(new EngineOptions { RethrowComponentExceptions = true }, Frame);
         host.Engine.Time.FixedDeltaTime = Frame;
     }
@@ -50,8 +47,8 @@ public sealed class TestControllersTests
         if (own is null) return;
         Assert.Equal(copies, own.cullingMask == source.cullingMask);
         Assert.Equal(copies && copyFov ? 25f : 60f, own.fieldOfView);
-        Assert.Equal(15f, own.layerCullDistances[Layers.SmallDetail]);
-        Assert.Equal(0f, own.layerCullDistances.Where((_, i) => i != Layers.SmallDetail).Max());
+        Assert.Equal(15f, own.layerCullDistances[GameLayers.SmallDetail]);
+        Assert.Equal(0f, own.layerCullDistances.Where((_, i) => i != GameLayers.SmallDetail).Max());
     }
 
     [Fact]

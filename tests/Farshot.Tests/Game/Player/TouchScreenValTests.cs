@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Player;
 
-[Collection(GameStateCollection.Name)]
 public class TouchScreenValTests
 {
     private const int W = 1280, H = 720;

@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class DamageManagerTests
 {
     [Theory]

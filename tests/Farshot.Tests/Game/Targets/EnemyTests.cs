@@ -5,7 +5,6 @@ using Farshot.Tests.Game.Weapon;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class EnemyTests
 {
     private static SceneObject Ground(BulletTestWorld world, float y = 0f)

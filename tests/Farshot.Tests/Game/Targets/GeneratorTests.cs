@@ -5,7 +5,6 @@ using Farshot.Tests.Game.Weapon;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class GeneratorTests
 {
     private static SceneObject Ground(BulletTestWorld world)

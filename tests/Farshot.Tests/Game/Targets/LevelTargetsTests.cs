@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class LevelTargetsTests
 {
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 16));

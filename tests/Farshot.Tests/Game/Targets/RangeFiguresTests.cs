@@ -4,12 +4,10 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RangeFiguresTests
 {
     private static HeadlessHost OpenRange()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: 1f / 60f);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);

@@ -5,7 +5,6 @@ using Farshot.Tests.Game.Weapon;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RigTests
 {
     private static (BulletTestWorld World, BoxScript Box, List<CapsuleCollider> Capsules) TurningBox(BoxScript.rotateType movement, string name = "Box", int melons = 2, int level = 3)

@@ -3,7 +3,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Targets;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ScoreManagerTests
 {
     private readonly Weapon.BulletTestWorld world = new();

@@ -5,7 +5,6 @@ using Farshot.Platform;
 namespace Farshot.Tests.Game.Weapon;
 
 /// <summary>The five presets on a scripted bullet, a real shot with each, and the preset utilities.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class BulletCameraPresetTests
 {
     private readonly BulletTestWorld world = new();

@@ -5,7 +5,6 @@ using Farshot.Platform;
 namespace Farshot.Tests.Game.Weapon;
 
 /// <summary>The bullet camera's clock, take-over, move and wall tests, without a gameplay screen.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class BulletCameraStepTests
 {
     private readonly BulletTestWorld world = new();

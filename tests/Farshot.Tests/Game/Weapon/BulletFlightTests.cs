@@ -4,7 +4,6 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Weapon;
 
-[Collection(GameStateCollection.Name)]
 public sealed class BulletFlightTests
 {
     private readonly BulletTestWorld world = new();

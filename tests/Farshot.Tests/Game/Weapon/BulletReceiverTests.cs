@@ -5,7 +5,6 @@ using Farshot.Platform.Assets;
 
 namespace Farshot.Tests.Game.Weapon;
 
-[Collection(GameStateCollection.Name)]
 public sealed class BulletReceiverTests
 {
     private static readonly AudioClip Clink = new(new PcmClip("clink", new float[4410]));

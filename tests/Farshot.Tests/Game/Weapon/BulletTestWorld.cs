@@ -11,11 +11,6 @@ internal sealed class BulletTestWorld
 
     public BulletTestWorld()
     {
-        GameManager.ResetForTests();
-        Oru_SniperKit.ResetForTests();
-        Oru_ActionCamera.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Game_Controller.ResetForTests();
         Engine = new Engine(new EngineOptions { RethrowComponentExceptions = true });
         Engine.Time.FixedDeltaTime = Step;
     }

@@ -5,7 +5,6 @@ using Farshot.Tests.Game.Player;
 
 namespace Farshot.Tests.Game.Weapon;
 
-[Collection(GameStateCollection.Name)]
 public class GunHanddleTests
 {
     private sealed record Holder(HeadlessHost Host, GunHanddle Handdle, Gun First, Gun Second, Camera Camera);

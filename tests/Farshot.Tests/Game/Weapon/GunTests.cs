@@ -5,7 +5,6 @@ using Farshot.Tests.Game.Player;
 
 namespace Farshot.Tests.Game.Weapon;
 
-[Collection(GameStateCollection.Name)]
 public class GunTests
 {
     private static RigFixture Ready(Action<Gun>? gun = null)

@@ -4,12 +4,10 @@ using Farshot.Platform;
 
 namespace Farshot.Tests.Game.Weapon;
 
-[Collection(GameStateCollection.Name)]
 public class RangeSceneTests
 {
     private static HeadlessHost OpenRange()
     {
-        GameManager.ResetForTests();
         var host = new HeadlessHost(frameDelta: 1f / 60f);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);
@@ -46,13 +44,13 @@ public class RangeSceneTests
         Assert.Equal(RangeScene.Name, host.Engine.Scenes.ActiveName);
         Assert.True(host.Engine.Scenes.ActiveIndex > SceneNames.GamePlayIndex);
         var view = host.Engine.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
-        Assert.False(view.SeesLayer(Layers.Weapon));
+        Assert.False(view.SeesLayer(GameLayers.Weapon));
         var weapon = host.Engine.Find(PlayerRig.WeaponCameraName)!.GetComponent<Camera>()!;
         Assert.Equal(CameraClearFlags.DepthOnly, weapon.clearFlags);
-        Assert.Equal(Layers.Mask(Layers.Weapon), weapon.cullingMask);
+        Assert.Equal(Layers.Mask(GameLayers.Weapon), weapon.cullingMask);
         Assert.True(weapon.depth > view.depth);
         var rifle = host.Engine.Find(PlayerRig.RifleName)!;
-        Assert.All(rifle.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(Layers.Weapon, r.SceneObject.Layer));
+        Assert.All(rifle.GetComponentsInChildren<MeshRenderer>(), r => Assert.Equal(GameLayers.Weapon, r.SceneObject.Layer));
         Assert.NotNull(rifle.GetComponent<Gun>()!.Bullets);
     }
 

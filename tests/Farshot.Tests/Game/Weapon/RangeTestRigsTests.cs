@@ -4,16 +4,12 @@ using Farshot.Platform;
 namespace Farshot.Tests.Game.Weapon;
 
 /// <summary>The range's bullet camera, help overlay and the keyboard switch between the rifle, the free camera and the capsule.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class RangeTestRigsTests
 {
     private readonly HeadlessHost host;
 
     public RangeTestRigsTests()
     {
-        GameManager.ResetForTests();
-        GamePlayScript.ResetForTests();
-        Oru_ActionCamera.ResetForTests();
         host = new HeadlessHost(frameDelta: 1f / 60f);
         GameScenes.Register(host.Engine);
         host.Open(RangeScene.Name);

@@ -6,7 +6,6 @@ using Farshot.Tests.Game.Player;
 
 namespace Farshot.Tests.Game.Weapon;
 
-[Collection(GameStateCollection.Name)]
 public class WeaponEffectsTests
 {
     [Theory]

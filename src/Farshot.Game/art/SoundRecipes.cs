@@ -1,4 +1,6 @@
-namespace Farshot.Platform.Assets;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
 
 /// <summary>
 /// The game's sounds, synthesised. Each recipe is deterministic for its seed and cheap enough to

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
 
-namespace Farshot.Platform.Assets;
+namespace Farshot.Game;
 
-public static partial class ImageBuilder
+/// <summary>The rifle's reticle pictures: the scope's tube and cross, and the hip-fire cross.</summary>
+public static class ReticleArt
 {
     /// <summary>
     /// The scope picture drawn over the zoomed view: opaque black around a clear circle whose rim
@@ -35,10 +38,10 @@ public static partial class ImageBuilder
         float fine = MathF.Max(1f, size / 1024f);
         float post = MathF.Max(1.5f, size * 0.008f);
         float postStart = radius * 0.55f;
-        PaintBar(image, c - new Vector2(radius, 0), c + new Vector2(radius, 0), fine, ink);
-        PaintBar(image, c - new Vector2(0, radius), c + new Vector2(0, radius), fine, ink);
+        ImageBuilder.PaintBar(image, c - new Vector2(radius, 0), c + new Vector2(radius, 0), fine, ink);
+        ImageBuilder.PaintBar(image, c - new Vector2(0, radius), c + new Vector2(0, radius), fine, ink);
         foreach (var dir in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY])
-            PaintBar(image, c + dir * postStart, c + dir * (radius + 1f), post, ink);
+            ImageBuilder.PaintBar(image, c + dir * postStart, c + dir * (radius + 1f), post, ink);
 
         float step = radius * 0.1f;
         float tick = MathF.Max(2f, size * 0.008f);
@@ -46,12 +49,12 @@ public static partial class ImageBuilder
         {
             float along = i * step;
             // Left, right and up: equal short marks.
-            PaintBar(image, c + new Vector2(along, -tick), c + new Vector2(along, tick), fine, ink);
-            PaintBar(image, c + new Vector2(-along, -tick), c + new Vector2(-along, tick), fine, ink);
-            PaintBar(image, c + new Vector2(-tick, -along), c + new Vector2(tick, -along), fine, ink);
+            ImageBuilder.PaintBar(image, c + new Vector2(along, -tick), c + new Vector2(along, tick), fine, ink);
+            ImageBuilder.PaintBar(image, c + new Vector2(-along, -tick), c + new Vector2(-along, tick), fine, ink);
+            ImageBuilder.PaintBar(image, c + new Vector2(-tick, -along), c + new Vector2(tick, -along), fine, ink);
             // Down: wider marks that shrink with range, for holdover.
             float hold = tick * (2.6f - 0.3f * i);
-            PaintBar(image, c + new Vector2(-hold, along), c + new Vector2(hold, along), fine, ink);
+            ImageBuilder.PaintBar(image, c + new Vector2(-hold, along), c + new Vector2(hold, along), fine, ink);
         }
         return image;
     }
@@ -75,7 +78,7 @@ public static partial class ImageBuilder
         float end = size * 0.5f - 1f;
         float half = thickness * 0.5f;
         foreach (var dir in (ReadOnlySpan<Vector2>)[Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY])
-            PaintBar(image, c + dir * g, c + dir * end, half, color);
+            ImageBuilder.PaintBar(image, c + dir * g, c + dir * end, half, color);
         return image;
     }
 }

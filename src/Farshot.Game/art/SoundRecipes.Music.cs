@@ -1,4 +1,6 @@
-namespace Farshot.Platform.Assets;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Game;
 
 public static partial class SoundRecipes
 {
