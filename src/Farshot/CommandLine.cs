@@ -82,6 +82,11 @@ public static class CommandLine
         Description = "At exit, print the frame times (median, p95, p99, leaving out the first 60 frames) and the last frame's draw calls and triangles.",
     };
 
+    private static readonly Option<bool> PoseDigestOption = new("--pose-digest")
+    {
+        Description = "With --headless: at exit, print a digest of the pose of every body (two runs that repeat bit for bit print the same).",
+    };
+
     /// <summary>
     /// A whole-number option whose refusal says so in words ("--frames needs a whole number, got \"many\"")
     /// rather than in the parser's type names.
@@ -125,6 +130,7 @@ public static class CommandLine
         root.Options.Add(FullscreenOption);
         root.Options.Add(RenderBenchOption);
         root.Options.Add(FrameStatsOption);
+        root.Options.Add(PoseDigestOption);
         return root;
     }
 
@@ -162,6 +168,7 @@ public static class CommandLine
             Fullscreen = parsed.GetValue(FullscreenOption),
             RenderBench = parsed.GetValue(RenderBenchOption),
             FrameStats = parsed.GetValue(FrameStatsOption),
+            PoseDigest = parsed.GetValue(PoseDigestOption),
         };
 
         var problem = Check(options);
@@ -189,6 +196,7 @@ public static class CommandLine
         if (o.PrefsPath is not null && string.IsNullOrWhiteSpace(o.PrefsPath)) return "--prefs needs a file path.";
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: without a window nothing else would ever end the run.";
+        if (o.PoseDigest && !o.Headless) return "--pose-digest needs --headless: a windowed run does not repeat.";
         if (o.FrameStats && o.RenderBench) return "--frame-stats cannot be used with --render-bench, which prints its own figures.";
         if (o.RenderBench)
         {

@@ -33,6 +33,9 @@ public sealed record LaunchOptions
     /// <summary>Print the frame-time report at exit (<see cref="Farshot.FrameStats"/>).</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Print the digest of every body's pose at the end of a headless run (<see cref="Farshot.Platform.PoseDigest"/>).</summary>
+    public bool PoseDigest { get; init; }
+
     /// <summary>Measure windowed frame times of the lit-mesh benchmark scene and print them.</summary>
     public bool RenderBench { get; init; }
 

@@ -45,7 +45,7 @@ public static class Launcher
         }
         var engine = launch.Engine;
         var stats = options.FrameStats ? FrameStats.FromEnvironment() : null;
-        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value, stats);
+        if (options.Headless) return RunHeadless(engine, launch.StartScene, options.Frames!.Value, stats, options.PoseDigest);
         var (width, height) = FitToScreen(launch.Width, launch.Height, screen, engine.Log);
         // The menu's pictures and sounds are made on workers while the window and its GL context open.
         GameScenes.StartWarming(launch.StartScene);
@@ -163,7 +163,7 @@ public static class Launcher
         TestScenes.Register(engine);
     }
 
-    private static int RunHeadless(Engine engine, string scene, int frames, FrameStats? stats)
+    private static int RunHeadless(Engine engine, string scene, int frames, FrameStats? stats, bool poseDigest)
     {
         engine.MakeCurrent();
         engine.Scenes.LoadImmediately(scene);
@@ -180,6 +180,11 @@ public static class Launcher
         }
         var wall = afterLoad is { } t ? Stopwatch.GetElapsedTime(t).TotalSeconds : 0;
         Console.Out.WriteLine($"Ran {ran} frames of \"{scene}\" headless.");
+        if (poseDigest)
+        {
+            var (digest, bodies) = PoseDigest.Of(engine);
+            Console.Out.WriteLine($"pose digest {PoseDigest.Text(digest)} over {bodies} bodies");
+        }
         if (stats is not null)
         {
             var game = (ran - 1) * (double)HeadlessFrameDelta;

@@ -55,6 +55,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             EnableAuxiliaryContactPoints = false,
         };
         world.PreSubStep += ApplyGravity;
+        // The library's regular solver does not repeat from one process to the next even on one thread: a pile of
+        // melons settled differently run after run, seed and input alike. The repeatable order costs nothing
+        // measurable on a level (it ran level 16 slightly faster).
+        world.SolveMode = SolveMode.Deterministic;
     }
 
     /// <summary>The library's world, for measuring tools (its per-stage timings).</summary>

@@ -70,6 +70,7 @@ public class CommandLineTests
     [InlineData("--scene", "--scene", " ")]
     [InlineData("--render-bench", "--render-bench", "--headless", "--frames", "3")]
     [InlineData("--frame-stats cannot be used with --render-bench", "--frame-stats", "--render-bench")]
+    [InlineData("--pose-digest needs --headless", "--pose-digest", "--frames", "3")]
     public void Bad_values_are_refused_with_exit_code_2_and_a_message_naming_the_problem(string expected, params string[] args)
     {
         var result = CommandLine.Parse(args);

@@ -47,6 +47,32 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Equal(9, prefs.RootElement.GetProperty("ints").GetProperty("levelConditions").GetInt32());
     }
 
+    /// <summary>
+    /// Level 16 piles up melons on its tables; the library's regular solver settled that pile differently in each
+    /// process within about 300 frames. Two processes with the same seed must agree on every body's pose bit for
+    /// bit, on the stored keys and on the log once its times and the folder are taken out.
+    /// </summary>
+    [Fact]
+    public void Two_processes_with_the_same_seed_end_a_level_in_the_same_state()
+    {
+        using var other = new ProgramRun();
+        string[] args = ["--headless", "--scene", "2_GamePlay", "--level", "16", "--frames", "2000", "--seed", "11", "--pose-digest"];
+        var runs = new[] { run, other }.Select(r => (Run: r, Result: r.Run(args, NoDisplay))).ToList();
+
+        foreach (var (_, result) in runs) Assert.True(result.ExitCode == 0, result.Error);
+        var digests = runs.Select(r => r.Result.Output.Split('\n').Single(l => l.StartsWith("pose digest ", StringComparison.Ordinal))).ToList();
+        Assert.Matches("^pose digest [0-9a-f]{16} over [1-9][0-9]+ bodies$", digests[0]);
+        Assert.Equal(digests[0], digests[1]);
+        Assert.Equal(File.ReadAllText(runs[0].Run.PrefsPath), File.ReadAllText(runs[1].Run.PrefsPath));
+        Assert.Equal(LogWithoutTimes(runs[0].Run), LogWithoutTimes(runs[1].Run));
+    }
+
+    private static List<string> LogWithoutTimes(ProgramRun run) =>
+        File.ReadAllLines(run.PathIn(Launcher.LogFileName))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"^\S+ \S+ ", "").Replace(run.Folder, "FOLDER", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\d+ ms", "N ms"))
+            .ToList();
+
     [Fact]
     public void An_unknown_scene_or_option_is_refused_with_exit_code_2()
     {
@@ -194,7 +220,7 @@ public sealed class ProgramExitTests : IDisposable
         var aside = Assert.Single(Directory.GetFileSystemEntries(run.Folder, "prefs.json.corrupt-*"));
         if (kind == "FIFO") Assert.Equal(FileKind.Fifo, FileProbe.Kind(aside));
         else Assert.Equal(original, File.ReadAllText(aside));
-        Assert.Single(File.ReadAllLines(run.PathIn("farshot.log")), l => l.Contains("prefs.json.corrupt-", StringComparison.Ordinal));
+        Assert.Single(File.ReadAllLines(run.PathIn(Launcher.LogFileName)), l => l.Contains("prefs.json.corrupt-", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -270,7 +296,7 @@ public sealed class ProgramExitTests : IDisposable
             .ToList();
 
         Assert.All(results, r => Assert.True(r.ExitCode == 0 && r.Error.Length == 0, r.Error));
-        var lines = File.ReadAllLines(run.PathIn("farshot.log"));
+        var lines = File.ReadAllLines(run.PathIn(Launcher.LogFileName));
         Assert.Equal(4, lines.Count(l => l.Contains("Info    Farshot starting: prefs ", StringComparison.Ordinal)));
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (Info|Warning|Error) ", l));
         Assert.InRange(StoredLevel(run.PrefsPath), 1, 4);
