@@ -118,6 +118,7 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         state.win = true;
         if (state.gameover || state.timeover) return;
+        records?.LevelWon();
         ColorChangeToZero();
         var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? "Win" : "LevelComplete";
         MovePanelIn(panel, OutcomePanelDelay, showChart);

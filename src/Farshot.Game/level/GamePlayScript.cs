@@ -56,6 +56,9 @@ public sealed partial class GamePlayScript : Component
     /// <summary>Button click; plays through the global audio pause.</summary>
     public AudioSource? click;
 
+    /// <summary>Rates a win and keeps the level's bests as the win panel is shown.</summary>
+    public LevelRecords? records;
+
     /// <summary>The touch-control layer, on only while the level is played.</summary>
     public Canvas? touchpadCanvas;
 

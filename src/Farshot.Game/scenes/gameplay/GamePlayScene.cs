@@ -131,6 +131,19 @@ public static class GamePlayScene
 
         controller.gun = gun;
         controller.ammo = hud.AmmoText;
+
+        var statistics = script.SceneObject.AddComponent<PlayStatistics>(s =>
+        {
+            s.gun = gun;
+            s.screen = script;
+        });
+        script.records = script.SceneObject.AddComponent<LevelRecords>(r =>
+        {
+            r.gun = gun;
+            r.screen = script;
+            r.results = panels.Results;
+            r.statistics = statistics;
+        });
         return player;
     }
 
