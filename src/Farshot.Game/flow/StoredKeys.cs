@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Farshot.Platform;
 
 namespace Farshot.Game;
@@ -23,6 +24,20 @@ public static class StoredKeys
     /// <summary>Float keys and their ranges.</summary>
     public static readonly IReadOnlyDictionary<string, (float Min, float Max)> Floats = new Dictionary<string, (float, float)>(
         new Dictionary<string, (float, float)> { ["Volume"] = (0f, 1f) }.Concat(PlayRecords.FloatRanges()), StringComparer.Ordinal);
+
+    /// <summary>
+    /// What the store is told about these keys: the ones a store grown too large keeps (these and the keys of
+    /// <see cref="_PlayerPrefs"/>'s accessors), and "Level", the level reached, which a save never lowers when
+    /// another game on the same store got further meanwhile.
+    /// </summary>
+    public static readonly StoreRules Rules = new(
+        Ints.Keys.Concat(Floats.Keys).Concat(
+        [
+            "Coins", "Mode", "Rate", "Weapon", "Vibration", "Sound", "Music", "Area", "AreaConditions", "Tutorial",
+            "Car1", "Car2", "Car3", "Car4", "MissileC1", "MissileC2", "MissileC3", "MissileC4",
+            "MortalC1", "MortalC2", "MortalC3", "MortalC4",
+        ]).ToFrozenSet(StringComparer.Ordinal),
+        new[] { "Level" }.ToFrozenSet(StringComparer.Ordinal));
 
     /// <summary>Null when every stored key is known and in range, else the first one that is not.</summary>
     public static string? Check(PreferenceStore prefs)
