@@ -75,6 +75,13 @@ public sealed class DamagedStoreTests : IDisposable
         }
     }
 
+    private static void Run(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(program, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Theory]
     [InlineData("cut short")]
     [InlineData("repeated key")]
