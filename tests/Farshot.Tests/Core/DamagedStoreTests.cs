@@ -342,6 +342,13 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal((false, 0.5f, false), (after.Ints.ContainsKey("Mode"), after.GetFloat("Mode"), after.HasKey("Coins")));
         running.DeleteAll();
         Assert.Empty(PreferenceStore.Open(Prefs, new Log()).Ints);
+
+        // A change once saved is not said again: the other writer's later value of that key stays.
+        running.SetInt("Weapon", 1);
+        var other = PreferenceStore.Open(Prefs, new Log());
+        other.SetInt("Weapon", 2);
+        running.SetInt("Tutorial", 1);
+        Assert.Equal(2, PreferenceStore.Open(Prefs, new Log()).GetInt("Weapon"));
     }
 
     [Fact]
