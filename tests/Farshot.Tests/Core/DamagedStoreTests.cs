@@ -372,6 +372,7 @@ public sealed class DamagedStoreTests : IDisposable
     [InlineData("a folder others can write", "nobody", "player", false)]
     [InlineData("a folder others can write", "player", "nobody", false)]
     [InlineData("a sticky folder others can write", "nobody", "player", false)]
+    [InlineData("a folder its group can write", "nobody", "player", false)]
     [InlineData("another user's folder", "nobody", "player", false)]
     public void A_link_is_followed_only_where_no_other_user_could_have_planted_it(string folderKind, string linkOwner, string targetOwner, bool followed)
     {
@@ -382,7 +383,7 @@ public sealed class DamagedStoreTests : IDisposable
         File.WriteAllText(target, original);
         var link = Path.Combine(folder, "prefs.json");
         File.CreateSymbolicLink(link, target);
-        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", _ => "777" }, folder);
+        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", "a folder its group can write" => "775", _ => "777" }, folder);
         if (folderKind == "another user's folder") Run("chown", "65534", folder);
         if (linkOwner == "nobody") Run("chown", "-h", "65534:65534", link);
         if (targetOwner == "nobody") Run("chown", "65534:65534", target);
