@@ -57,6 +57,31 @@ public sealed class ScopeAids : Component
 
     private Gun? Rifle => gun ?? gunHanddle?.CurrentGun;
 
+    // The styles at the window's scale, made again only when the scale changes (not every frame).
+    private float stylesScale = float.NaN;
+    private float stylesHudSize = float.NaN;
+    private TextStyle captionStyle = Caption, readingStyle = Reading, markStyle = MarkLabel;
+    private TextStyle scopeWind = Reading, scopeCalm = Reading, hudWind = Reading, hudCalm = Reading;
+
+    private void ScaleStyles(float s, float hudFont)
+    {
+        if (s != stylesScale)
+        {
+            stylesScale = s;
+            captionStyle = Caption with { FontSize = Caption.FontSize * s };
+            readingStyle = Reading with { FontSize = Reading.FontSize * s };
+            markStyle = MarkLabel with { FontSize = MarkLabel.FontSize * s };
+            scopeWind = readingStyle;
+            scopeCalm = readingStyle with { FontSize = readingStyle.FontSize * 0.8f };
+        }
+        if (hudFont != stylesHudSize)
+        {
+            stylesHudSize = hudFont;
+            hudWind = Reading with { FontSize = hudFont, Align = TextAlign.MiddleLeft };
+            hudCalm = hudWind with { FontSize = hudFont * 0.8f };
+        }
+    }
+
     /// <summary>The wind the next bullet will take: the scene's (what a bullet copies when it is made), or none.</summary>
     public static Vector3? NextBulletWind => Oru_SniperKit.Live?.WindSpeed;
 
@@ -172,12 +197,13 @@ public sealed class ScopeAids : Component
         var screen = Engine.Screen;
         var s = screen.OverlayScale;
         var box = ScopeGaugeRect(screen);
+        ScaleStyles(s, stylesHudSize);
         overlay.DrawRect(box, Backing, 8f * s);
         // The wind: caption, arrow, strength.
-        overlay.Label(new PixelRect(box.X, box.Y + 4f * s, box.Width, 22f * s), "WIND", Caption with { FontSize = Caption.FontSize * s });
-        DrawWind(new Vector2(box.X + box.Width / 2f, box.Y + 58f * s), 56f * s, box.Y + 92f * s, box, view.Transform.Forward, Reading.FontSize * s);
-        overlay.Label(new PixelRect(box.X, box.Y + 120f * s, box.Width, 22f * s), "RANGE", Caption with { FontSize = Caption.FontSize * s });
-        overlay.Label(new PixelRect(box.X, box.Y + 150f * s, box.Width, 30f * s), rangeText, Reading with { FontSize = Reading.FontSize * s });
+        overlay.Label(new PixelRect(box.X, box.Y + 4f * s, box.Width, 22f * s), "WIND", captionStyle);
+        DrawWind(new Vector2(box.X + box.Width / 2f, box.Y + 58f * s), 56f * s, box.Y + 92f * s, box, view.Transform.Forward, scopeWind, scopeCalm);
+        overlay.Label(new PixelRect(box.X, box.Y + 120f * s, box.Width, 22f * s), "RANGE", captionStyle);
+        overlay.Label(new PixelRect(box.X, box.Y + 150f * s, box.Width, 30f * s), rangeText, readingStyle);
         DrawHoldover(view);
     }
 
@@ -187,22 +213,22 @@ public sealed class ScopeAids : Component
         var screen = Engine.Screen;
         var box = HudGaugeRect(screen);
         var unit = box.Height;
+        ScaleStyles(screen.OverlayScale, unit * 0.4f);
         overlay.DrawRect(box, Backing, unit * 0.12f);
         DrawWind(new Vector2(box.X + unit * 0.5f, box.Y + unit * 0.5f), unit * 0.72f, box.Y + unit * 0.5f - unit * 0.2f,
-            new PixelRect(box.X + unit * 0.9f, 0f, box.Width - unit * 0.95f, 0f), forward, unit * 0.4f, leftAligned: true);
+            new PixelRect(box.X + unit * 0.9f, 0f, box.Width - unit * 0.95f, 0f), forward, hudWind, hudCalm, leftAligned: true);
     }
 
     /// <summary>The arrow at <paramref name="centre"/> and the strength beside or under it; "CALM" without wind.</summary>
-    private void DrawWind(Vector2 centre, float arrowSize, float textTop, PixelRect textArea, Vector3 forward, float fontSize, bool leftAligned = false)
+    private void DrawWind(Vector2 centre, float arrowSize, float textTop, PixelRect textArea, Vector3 forward, TextStyle style, TextStyle calm, bool leftAligned = false)
     {
         var overlay = Engine.Overlay;
         var wind = NextBulletWind is { } w ? RelativeWind(w, forward) : null;
-        var style = Reading with { FontSize = fontSize, Align = leftAligned ? TextAlign.MiddleLeft : TextAlign.MiddleCenter };
+        var fontSize = style.FontSize;
         var textRect = new PixelRect(textArea.X, textTop, textArea.Width, fontSize * 1.3f);
         if (wind is not { } relative)
         {
-            overlay.Label(leftAligned ? textRect : new PixelRect(textArea.X, centre.Y - fontSize * 0.65f, textArea.Width, fontSize * 1.3f), "CALM",
-                style with { FontSize = fontSize * 0.8f });
+            overlay.Label(leftAligned ? textRect : new PixelRect(textArea.X, centre.Y - fontSize * 0.65f, textArea.Width, fontSize * 1.3f), "CALM", calm);
             return;
         }
         var arrow = new PixelRect(centre.X - arrowSize / 2f, centre.Y - arrowSize / 2f, arrowSize, arrowSize);
@@ -228,7 +254,7 @@ public sealed class ScopeAids : Component
         var eye = view.Transform.Position;
         var forward = view.Transform.Forward;
         var bottom = screen.Height / 2f + WeaponArt.ScopeRadiusOfHeight * screen.Height;
-        var style = MarkLabel with { FontSize = MarkLabel.FontSize * s };
+        var style = markStyle;
         var labelAt = float.NegativeInfinity;
         for (var i = 0; i < HoldoverDistances.Length; i++)
         {
