@@ -50,6 +50,7 @@ public sealed class ScopeAids : Component
 
     private static readonly Color Ink = new(0.95f, 0.97f, 0.9f, 1f);
     private static readonly Color MarkInk = new(0.05f, 0.05f, 0.05f, 0.9f);
+    private static readonly Color MarkRim = new(1f, 1f, 1f, 0.55f);
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
     private static readonly TextStyle Caption = new() { FontSize = 18f, Color = new Color(0.75f, 0.78f, 0.72f, 1f), Align = TextAlign.MiddleCenter };
     private static readonly TextStyle Reading = new() { FontSize = 26f, Color = Ink, Align = TextAlign.MiddleCenter, Bold = true };
@@ -179,7 +180,10 @@ public sealed class ScopeAids : Component
         var h = screen.Height;
         var circleLeft = screen.Width / 2f - WeaponArt.ScopeRadiusOfHeight * h;
         var width = 130f * s;
-        return new PixelRect(circleLeft - width - 12f * s, h / 2f - 95f * s, width, 190f * s);
+        // On narrower windows the HUD's counters come down to the middle: the box keeps below the ammunition's.
+        var counterBottom = screen.InterfaceToPixels(GameplayHud.AmmoPosition - new Vector2(0f, 0.15f)).Y;
+        var top = MathF.Max(h / 2f - 95f * s, counterBottom + 8f * s);
+        return new PixelRect(circleLeft - width - 12f * s, top, width, 190f * s);
     }
 
     /// <summary>Where the smaller gauge goes unzoomed: under the ammunition counter of the HUD.</summary>
@@ -261,6 +265,8 @@ public sealed class ScopeAids : Component
             var distance = HoldoverDistances[i];
             if (MarkY(view, eye, forward, distance) is not { } markY || markY > bottom - 10f * s) continue;
             var half = (10f + i * 5f) * s;
+            // A light rim round the dark bar, so a mark reads on a dark target as on grass and sky.
+            overlay.DrawRect(new PixelRect(screen.Width / 2f - half - 1f, markY - 1f * s - 1f, 2f * half + 2f, 2f * s + 2f), MarkRim);
             overlay.DrawRect(new PixelRect(screen.Width / 2f - half, markY - 1f * s, 2f * half, 2f * s), MarkInk);
             labelAt = MathF.Max(markY, labelAt + style.FontSize * 0.95f);
             overlay.Label(new PixelRect(screen.Width / 2f + 28f * s, labelAt - style.FontSize * 0.6f, 60f * s, style.FontSize * 1.2f), MarkText[i], style);
