@@ -27,8 +27,14 @@ public sealed partial class DesktopHost : IDisposable
     private string? raylibScratch;
     private bool disposed;
 
-    /// <summary>How long the window's own connection to the display may take to open before the game gives up.</summary>
-    public static readonly TimeSpan WindowOpenTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// How long the window's own connection to the display may take to open before the game gives up: 20 s, or
+    /// the seconds in FARSHOT_WINDOW_OPEN_SECONDS (the tests shorten it).
+    /// </summary>
+    public static TimeSpan WindowOpenTimeout =>
+        int.TryParse(Environment.GetEnvironmentVariable("FARSHOT_WINDOW_OPEN_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is > 0 and < 3600
+            ? TimeSpan.FromSeconds(s)
+            : TimeSpan.FromSeconds(20);
 
     public DesktopHost(Engine engine, int width, int height, bool fullscreen)
     {
@@ -192,13 +198,19 @@ public sealed partial class DesktopHost : IDisposable
             engine.Screen.RequestedFullScreen = null;
             if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // The player's keys for the window's two controls (F11 and F12 unless moved on the Controls page).
+        var keys = Farshot.Game.GameSettings.Of(engine).Controls;
+        if (Pressed(keys.Get("fullscreen", Farshot.Game.ControlDevice.Keyboard))) ToggleFullscreen();
+        if (Pressed(keys.Get("screenshot", Farshot.Game.ControlDevice.Keyboard)))
         {
             var path = ScreenshotPath(DateTime.Now);
             renderer.CaptureFrame(path);
         }
     }
+
+    private static bool Pressed(Farshot.Game.Binding binding) =>
+        binding.Kind == Farshot.Game.BindingKind.Key && Backends.RaylibInputDevice.ToRaylib(binding.Key) is var code
+        && code != KeyboardKey.Null && Raylib.IsKeyPressed(code);
 
     private void ToggleFullscreen()
     {
@@ -298,6 +310,7 @@ public sealed partial class DesktopHost : IDisposable
         foreach (var r in stopSignals) r.Dispose();
         stopSignals.Clear();
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
     }
 
     private void RemoveScratch()
