@@ -27,7 +27,7 @@ public static class RangeScene
 
     public static void Build(Engine engine)
     {
-        engine.Time.TimeScale = 1f;
+        GameClock.Of(engine).Play();
         engine.Audio.Paused = false;
         var settings = engine.RenderSettings;
         settings.Reset();
