@@ -99,16 +99,16 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/dev/zero")]
-    [InlineData("/dev/full")]
+    [DeviceRow("zero")]
+    [DeviceRow("full")]
     [InlineData("fifo")]
     [InlineData("folder")]
     public void A_settings_file_that_is_no_regular_file_is_never_read_and_gives_the_defaults(string kind)
     {
         var path = Path.Combine(folder, GameSettings.FileName);
         if (kind == "folder") Directory.CreateDirectory(path);
-        else if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
-        else File.CreateSymbolicLink(path, kind);
+        else if (kind == "fifo") SpecialFiles.Fifo(path);
+        else File.CreateSymbolicLink(path, SpecialFiles.Device(Path.Combine(folder, kind), kind));
 
         var s = GameSettings.Load(path, log);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Farshot.Platform;
@@ -69,7 +68,7 @@ public sealed class DamagedStoreTests : IDisposable
                 File.WriteAllBytes(Prefs, big);
                 return big;
             case "FIFO":
-                Run("mkfifo", Prefs);
+                SpecialFiles.Fifo(Prefs);
                 return null;
             default:
                 throw new ArgumentException(kind);
@@ -78,7 +77,7 @@ public sealed class DamagedStoreTests : IDisposable
 
     private static void Run(string program, params string[] args)
     {
-        using var p = Process.Start(program, args);
+        using var p = System.Diagnostics.Process.Start(program, args);
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
     }
@@ -126,8 +125,8 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("link to a device")]
-    [InlineData("device")]
+    [DeviceRow("link to a device")]
+    [DeviceRow("device")]
     [InlineData("folder")]
     [InlineData("link loop")]
     [InlineData("unreadable, in a folder that cannot change")]
@@ -136,14 +135,18 @@ public sealed class DamagedStoreTests : IDisposable
         var path = Prefs;
         switch (kind)
         {
-            case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "device": path = "/dev/full"; break;
+            case "link to a device": File.CreateSymbolicLink(path, SpecialFiles.Device(Path.Combine(dir, "zero"), "zero")); break;
+            case "device": SpecialFiles.Device(path, "full"); break;
             case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
             case "link loop": File.CreateSymbolicLink(path, path + ".other"); File.CreateSymbolicLink(path + ".other", path); break;
-            // Reading a process's memory file at offset 0 fails even for root, and nothing in /proc can be renamed.
+            // Reading a process's memory file at offset 0 fails even for root, and nothing in /proc can be created
+            // or renamed, so not even a faulty build can write there.
             case "unreadable, in a folder that cannot change": File.CreateSymbolicLink(path, "/proc/self/mem"); break;
         }
-        var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray();
+        // Names and kinds: a save through the device would leave the name but make it a regular file.
+        string[] Entries() => Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order()
+            .Select(e => $"{e} {FileProbe.Kind(e)}").ToArray();
+        var before = Entries();
         var log = new Log();
 
         var store = PreferenceStore.Open(path, log);
@@ -155,7 +158,7 @@ public sealed class DamagedStoreTests : IDisposable
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("memory only", line.Text, StringComparison.Ordinal);
-        Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.Equal(before, Entries());
         if (kind.StartsWith("link", StringComparison.Ordinal)) Assert.Equal(FileKind.Link, FileProbe.Kind(path));
     }
 
@@ -220,7 +223,7 @@ public sealed class DamagedStoreTests : IDisposable
         var temp = Prefs + ".tmp-1-1";
         if (kind == "link") File.CreateSymbolicLink(temp, victim);
         else if (kind == "file") File.WriteAllText(temp, "half");
-        else Run("mkfifo", temp);
+        else SpecialFiles.Fifo(temp);
 
         StoreFile.WriteAtomically(Prefs, "{}"u8, temp);
 
