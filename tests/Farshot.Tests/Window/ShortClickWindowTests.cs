@@ -1,6 +1,7 @@
 namespace Farshot.Tests.Window;
 
 /// <summary>A click whose press and release reach the window between two of its frames still presses a button.</summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class ShortClickWindowTests : IDisposable
 {
     private readonly ProgramRun run = new();
