@@ -21,7 +21,10 @@ public sealed class ShortClickWindowTests : IDisposable
             log="$(dirname "$FARSHOT_PREFS")/farshot.log"
             for i in $(seq 1 200); do grep -qs "Package Name IS" "$log" && break; sleep 0.1; done
             sleep 1.5
-            xdotool mousemove 800 545 click 1
+            # On top and aimed inside this program's own window, wherever the display put it.
+            window=$(xdotool search --pid "$game" | tail -1)
+            xdotool windowraise "$window"
+            xdotool mousemove --window "$window" 800 545 click 1
             wait $game
             """;
         var result = run.Run(["--frames", "600"], shell: shell);
