@@ -105,6 +105,9 @@ public sealed partial class RaylibRenderer
 
         SetCameraUniforms(world, settings, position, sunDirection, sunRadiance);
 
+        // Opaque surfaces and the sky write alpha 1, so blending would change nothing but what each pixel costs: a
+        // software rasteriser reads the colour buffer back for every blended fragment. Raylib leaves it on.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
 
         if (camera.clearFlags == CameraClearFlags.Sky && !Probe.NoSky)
@@ -113,6 +116,7 @@ public sealed partial class RaylibRenderer
             sky.Draw(t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
                 Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
         }
+        Rlgl.EnableColorBlend();
 
         if (visible.Transparent.Count > 0)
         {
