@@ -92,18 +92,25 @@ public sealed class GameSettings
 
     /// <summary>
     /// Reads the file; a missing file gives the defaults, a broken one (or one that is no regular file, or is
-    /// larger than <see cref="StoreFile.MaxBytes"/>) the defaults and a logged warning. A link is read at its target.
+    /// larger than <see cref="StoreFile.MaxBytes"/>) the defaults and a logged warning. A link is read at its
+    /// target, unless it is one the game may not follow (<see cref="StoreFile.MayFollow"/>): then the defaults
+    /// are used and nothing is ever written there.
     /// </summary>
     public static GameSettings Load(string path, Log log)
     {
-        var target = StoreFile.Resolve(path) ?? path;
+        var target = StoreFile.Resolve(path, out var refusal);
+        if (target is null)
+        {
+            log.Warning($"Settings {path} {refusal}; using the defaults, and changes last until the game closes.");
+            return new GameSettings();
+        }
         StoreFile.RemoveStaleTemps(target);
         var read = StoreFile.Read(target);
         if (read.Fault == ReadFault.Missing) return new GameSettings { Path = target };
         if (!read.Ok)
         {
             log.Warning($"Settings {path} {read.Reason}; using the defaults.");
-            return new GameSettings { Path = target };
+            return new GameSettings { Path = target, damaged = true };
         }
         try
         {
@@ -111,30 +118,71 @@ public sealed class GameSettings
             if (settings is null)
             {
                 log.Warning($"Settings {path} are empty; using the defaults.");
-                return new GameSettings { Path = target };
+                return new GameSettings { Path = target, damaged = true };
             }
             settings.Path = target;
-            return settings.Checked(path, log);
+            settings.Checked(path, log);
+            settings.saved = settings.Values();
+            return settings;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            log.Warning($"Settings {path} cannot be read ({e.Message}); using the defaults.");
-            return new GameSettings { Path = target };
+            log.Warning($"Settings {path} cannot be read ({Log.Escape(e.Message)}); using the defaults.");
+            return new GameSettings { Path = target, damaged = true };
         }
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
+    /// <summary>The values as the file writes them, by key, when they were read or last saved; null before that.</summary>
+    private Dictionary<string, string>? saved;
+
+    /// <summary>The file could not be read as settings: the first save keeps a copy of it before changing it.</summary>
+    private bool damaged;
+
+    private Dictionary<string, string> Values()
+    {
+        var values = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var p in JsonSerializer.SerializeToElement(this, Json).EnumerateObject()) values[p.Name] = p.Value.GetRawText();
+        return values;
+    }
+
     /// <summary>
-    /// Writes the settings to <see cref="Path"/> (temporary file, then rename, so a crash never leaves half a
-    /// file); false with a logged warning when it cannot. Without a path nothing is written.
+    /// Writes the settings to <see cref="Path"/>, atomically (temporary file, then rename, so a crash never
+    /// leaves half a file), under the same lock as the store. Only the values that changed since the file was read
+    /// are rewritten, in the file as it is now: the player's comments, layout and keys this version does not know
+    /// stay, and what another game changed meanwhile is kept. A file that is damaged is moved aside first (never
+    /// replaced without a copy), and one that is no regular file is never replaced. False with a logged warning
+    /// when it cannot be written. Without a path nothing is written.
     /// </summary>
     public bool Save(Log log)
     {
         if (Path is null) return false;
+        var target = System.IO.Path.GetFullPath(Path);
+        using var held = StoreFile.Lock(target, PreferenceStore.LockWait);
+        var now = Values();
+        byte[]? bytes = null;
+        var read = StoreFile.Read(target);
+        switch (read.Fault)
+        {
+            case ReadFault.None:
+                bytes = SettingsText.Patch(read.Bytes!, now.Where(p => saved is null || !saved.TryGetValue(p.Key, out var was) || was != p.Value));
+                if ((bytes is null || damaged) && !CopyAside(target, read.Bytes!, log)) return false;
+                break;
+            case ReadFault.Missing:
+                break;
+            case ReadFault.TooLarge or ReadFault.Unreadable:
+                if (!MoveAside(target, read.Reason, log)) return false;
+                break;
+            default:
+                log.Warning($"Settings {Path} {read.Reason}; it is not replaced, and the change lasts until the game closes.");
+                return false;
+        }
         try
         {
-            StoreFile.WriteAtomically(System.IO.Path.GetFullPath(Path), System.Text.Encoding.UTF8.GetBytes(ToJson()));
+            StoreFile.WriteAtomically(target, bytes ?? System.Text.Encoding.UTF8.GetBytes(ToJson()));
+            saved = now;
+            damaged = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -144,8 +192,32 @@ public sealed class GameSettings
         }
     }
 
+    private bool CopyAside(string target, byte[] original, Log log)
+    {
+        var aside = StoreFile.CopyAside(target, original, PreferenceStore.AsideTag, DateTime.Now, out var error);
+        if (aside is null)
+        {
+            log.Warning($"Settings {Path} could not be read as settings and no copy of it can be kept ({error}); it is not replaced, and the change lasts until the game closes.");
+            return false;
+        }
+        log.Warning($"Settings {Path} could not be read as settings; it is kept as {aside} before the change is written.");
+        return true;
+    }
+
+    private bool MoveAside(string target, string reason, Log log)
+    {
+        var aside = StoreFile.MoveAside(target, PreferenceStore.AsideTag, DateTime.Now, out var error);
+        if (aside is null)
+        {
+            log.Warning($"Settings {Path} {reason} and cannot be moved aside ({error}); it is not replaced, and the change lasts until the game closes.");
+            return false;
+        }
+        log.Warning($"Settings {Path} {reason}; it is kept as {aside} and the settings are written afresh.");
+        return true;
+    }
+
     /// <summary>Puts values that cannot work back to their defaults, saying which.</summary>
-    private GameSettings Checked(string path, Log log)
+    private void Checked(string path, Log log)
     {
         var defaults = new GameSettings();
         // One line for the window, however many of its two numbers were out of bounds.
@@ -171,7 +243,6 @@ public sealed class GameSettings
         BannerId ??= defaults.BannerId;
         RewardedId ??= defaults.RewardedId;
         RewardedVideoId ??= defaults.RewardedVideoId;
-        return this;
 
         float Unit(float value, float fallback, string name)
         {

@@ -27,12 +27,16 @@ public sealed partial class DesktopHost : IDisposable
     private string? raylibScratch;
     private bool disposed;
 
+    /// <summary>How long the window's own connection to the display may take to open before the game gives up.</summary>
+    public static readonly TimeSpan WindowOpenTimeout = TimeSpan.FromSeconds(20);
+
     public DesktopHost(Engine engine, int width, int height, bool fullscreen)
     {
         this.engine = engine;
+        CatchStopSignals();
         NativeLogRouting.Install(engine.Log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Title);
+        OpenWindowWithin(WindowOpenTimeout, width, height);
         StartupClock.Mark("window");
         if (!Raylib.IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -44,7 +48,7 @@ public sealed partial class DesktopHost : IDisposable
         ConnectDevices();
         StartupClock.Mark("devices");
         SyncScreen();
-        engine.Log.Info($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} open ({Rlgl.GetVersion()}).");
+        engine.Log.Info($"Window {Raylib.GetScreenWidth()}×{Raylib.GetScreenHeight()} open ({Rlgl.GetVersion()}; {GlDescription()}).");
     }
 
     public Engine Engine => engine;
@@ -149,8 +153,8 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>True once the window's close button was pressed or the game asked to quit.</summary>
-    public bool ShouldClose => Raylib.WindowShouldClose() || engine.QuitRequested;
+    /// <summary>True once the window's close button was pressed, the game asked to quit, or a stop signal came.</summary>
+    public bool ShouldClose => Raylib.WindowShouldClose() || engine.QuitRequested || stopSignalled;
 
     /// <summary>One frame of the window: its own keys, the screen size, the frame rate, then the engine's frame.</summary>
     public void Frame(float realDelta)
@@ -234,13 +238,19 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Where F12 saves: the pictures folder ($XDG_PICTURES_DIR, else ~/Pictures), farshot-YYYYMMDD-HHMMSS.png.</summary>
+    /// <summary>
+    /// Where F12 saves: the pictures folder ($XDG_PICTURES_DIR, else ~/Pictures), farshot-YYYYMMDD-HHMMSS-mmm.png,
+    /// with -2, -3... when that name is taken, so two presses never overwrite one picture.
+    /// </summary>
     public static string ScreenshotPath(DateTime now)
     {
         var folder = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         if (string.IsNullOrWhiteSpace(folder) || !Path.IsPathRooted(folder))
             folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-        return Path.Combine(folder, "farshot-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png");
+        var stem = Path.Combine(folder, "farshot-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture));
+        var path = stem + ".png";
+        for (var i = 2; FileProbe.Kind(path) != FileKind.Missing && i < 1000; i++) path = $"{stem}-{i}.png";
+        return path;
     }
 
     public void Dispose()
@@ -251,16 +261,22 @@ public sealed partial class DesktopHost : IDisposable
         engine.Renderer = NullRenderer.Instance;
         renderer.Dispose();
         Raylib.CloseWindow();
-        if (raylibScratch is not null)
+        RemoveScratch();
+        foreach (var r in stopSignals) r.Dispose();
+        stopSignals.Clear();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
+
+    private void RemoveScratch()
+    {
+        if (Interlocked.Exchange(ref raylibScratch, null) is not { } scratch) return;
+        try
         {
-            try
-            {
-                Directory.Delete(raylibScratch, recursive: true);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Left for the system's temp cleaner.
-            }
+            Directory.Delete(scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the system's temp cleaner.
         }
     }
 }

@@ -34,6 +34,9 @@ internal static unsafe partial class DisplayProbe
     public static string NoAnswer(string display, TimeSpan timeout) =>
         $"farshot: cannot open a window: the display DISPLAY={display} did not answer within {timeout.TotalSeconds:0} s. " + Advice;
 
+    public static string WindowNoAnswer(string display, TimeSpan timeout) =>
+        $"farshot: cannot open a window: the display DISPLAY={Platform.Log.Escape(display)} did not answer the window's connection within {timeout.TotalSeconds:0} s. " + Advice;
+
     /// <summary>True when a display server is set and answers.</summary>
     public static bool DisplayAvailable() => Probe().Available;
 
@@ -58,6 +61,8 @@ internal static unsafe partial class DisplayProbe
             || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var closeExport))
             return new DisplayStatus(true, 0, 0, null);
         NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var screenExport);
+        NativeLibrary.TryGetExport(x11, "XQueryExtension", out var extensionExport);
+        NativeLibrary.TryGetExport(x11, "XMatchVisualInfo", out var visualExport);
         NativeLibrary.TryGetExport(x11, "XDisplayWidth", out var widthExport);
         NativeLibrary.TryGetExport(x11, "XDisplayHeight", out var heightExport);
 
@@ -76,14 +81,16 @@ internal static unsafe partial class DisplayProbe
                 return;
             }
             int w = 0, h = 0;
-            if (screenExport != 0 && widthExport != 0 && heightExport != 0)
+            var screen = screenExport != 0 ? ((delegate* unmanaged<nint, int>)screenExport)(connection) : 0;
+            if (widthExport != 0 && heightExport != 0)
             {
-                var screen = ((delegate* unmanaged<nint, int>)screenExport)(connection);
                 w = ((delegate* unmanaged<nint, int, int>)widthExport)(connection, screen);
                 h = ((delegate* unmanaged<nint, int, int>)heightExport)(connection, screen);
             }
+            // The window library takes the process down on a server without GLX or without a true-colour visual.
+            var lacking = Lacking(connection, screen, extensionExport, visualExport);
             close(connection);
-            answer = new DisplayStatus(true, w, h, null);
+            answer = lacking is null ? new DisplayStatus(true, w, h, null) : new DisplayStatus(false, w, h, Unusable(display, lacking));
         })
         {
             // A thread stuck on a silent server must not keep the process alive once it gives up.
@@ -97,6 +104,31 @@ internal static unsafe partial class DisplayProbe
         if (answer is { Available: false } && said.Length > 0)
             return answer with { Problem = Refused(display, Platform.Log.Escape(said.Trim().Replace('\n', ' '))) };
         return answer ?? new DisplayStatus(false, 0, 0, NoDisplay);
+    }
+
+    public static string Unusable(string display, string lacking) =>
+        $"farshot: cannot open a window: the display DISPLAY={Platform.Log.Escape(display)} {lacking}. " + Advice;
+
+    private const int TrueColor = 4;
+
+    /// <summary>What the server lacks for an OpenGL window (GLX, a 24-bit true-colour visual), or null.</summary>
+    private static string? Lacking(nint connection, int screen, nint extensionExport, nint visualExport)
+    {
+        if (extensionExport != 0)
+        {
+            int major, firstEvent, firstError;
+            fixed (byte* name = "GLX\0"u8)
+                if (((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)extensionExport)(connection, name, &major, &firstEvent, &firstError) == 0)
+                    return "has no GLX (OpenGL for X), which the game draws with";
+        }
+        if (visualExport != 0)
+        {
+            // XVisualInfo is 64 bytes on 64-bit systems; room to spare.
+            var info = stackalloc byte[128];
+            if (((delegate* unmanaged<nint, int, int, int, byte*, int>)visualExport)(connection, screen, 24, TrueColor, info) == 0)
+                return "has no 24-bit true-colour visual (an 8-bit screen?), which the game needs";
+        }
+        return null;
     }
 
     /// <summary>Points standard error (the descriptor) into a pipe for a while and hands back what was written.</summary>

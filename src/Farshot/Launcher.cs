@@ -30,17 +30,16 @@ public static class Launcher
     /// <param name="screen">The screen's size as the display probe found it, when known: the window is fitted to it.</param>
     public static int Run(LaunchOptions options, (int Width, int Height)? screen = null)
     {
-        // Checked before anything runs, so a bad path is not found out only after all the frames.
-        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } bad)
+        if (OutputProblem(options) is { } bad)
         {
-            Console.Error.WriteLine($"farshot: --screenshot {shot} {bad}.");
+            Console.Error.WriteLine(bad);
             return CommandLine.UsageError;
         }
         var launch = Prepare(options, out var problem);
         StartupClock.Mark("engine");
         if (launch is null)
         {
-            Console.Error.WriteLine("farshot: " + problem);
+            Console.Error.WriteLine("farshot: " + Log.Escape(problem ?? ""));
             return CommandLine.UsageError;
         }
         var engine = launch.Engine;
@@ -69,8 +68,16 @@ public static class Launcher
             Console.Error.WriteLine("frame-stats: " + breakdown);
             if (Environment.GetEnvironmentVariable(FrameStats.CsvVariable) is { Length: > 0 } csv)
             {
-                using var file = new StreamWriter(csv);
-                stats.WriteCsv(file);
+                try
+                {
+                    using var file = new StreamWriter(csv);
+                    stats.WriteCsv(file);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"farshot: {FrameStats.CsvVariable}={Log.Escape(csv)} cannot be written ({Log.Escape(e.Message.TrimEnd('.'))}).");
+                    return 1;
+                }
             }
         }
         return code;
@@ -87,9 +94,14 @@ public static class Launcher
         if (chosen is null) return null;
         var prefsPath = Path.GetFullPath(chosen);
         var log = new Log(toStandardError: true) { StandardErrorLevel = LogLevel.Warning };
-        log.WriteTo(Path.Combine(Path.GetDirectoryName(prefsPath) ?? ".", LogFileName));
-        var prefs = PreferenceStore.Open(prefsPath, log);
-        var settings = GameSettings.Load(GameSettings.PathBeside(prefsPath), log);
+        // Beside the store, unless that is a device or a folder that is not the player's: never a file in /dev.
+        var side = StoreLocation.SideFolder(prefsPath, StoreLocation.Find(
+            name => name == "FARSHOT_PREFS" ? null : Environment.GetEnvironmentVariable(name), Environment.GetEnvironmentVariable("HOME"), out _,
+            name => name != "FARSHOT_PREFS" && StoreLocation.IsUndecodable(name)));
+        if (side is not null) log.WriteTo(Path.Combine(side, LogFileName));
+        var prefs = PreferenceStore.Open(prefsPath, log, rules: StoredKeys.Rules);
+        var settings = side is not null ? GameSettings.Load(Path.Combine(side, GameSettings.FileName), log) : new GameSettings();
+        if (side is null) log.Warning($"Preferences {prefsPath} are not in a folder of yours: the log goes to standard error only and settings are not saved.");
         var seed = options.Seed ?? Environment.TickCount;
         log.Info($"Farshot starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
@@ -126,12 +138,32 @@ public static class Launcher
         return fitted;
     }
 
-    /// <summary>Why a screenshot could not be saved at <paramref name="path"/>, or null when it can.</summary>
+    /// <summary>
+    /// The line for a file the run was asked to write that cannot be written (--screenshot, the frame-stats CSV),
+    /// or null. Checked before anything runs (and before the display is asked), so a bad path is not found out
+    /// only after all the frames.
+    /// </summary>
+    public static string? OutputProblem(LaunchOptions options)
+    {
+        if (options.ScreenshotPath is { } shot && ScreenshotProblem(shot) is { } bad)
+            return $"farshot: --screenshot {Log.Escape(shot)} {bad}.";
+        if (options.FrameStats && Environment.GetEnvironmentVariable(FrameStats.CsvVariable) is { Length: > 0 } csv && ScreenshotProblem(csv) is { } badCsv)
+            return $"farshot: {FrameStats.CsvVariable}={Log.Escape(csv)} {badCsv}.";
+        return null;
+    }
+
+    /// <summary>The longest name of one file or folder, in bytes, and of a whole path.</summary>
+    private const int MaxNameBytes = 255, MaxPathBytes = 4095;
+
+    /// <summary>Why a file (a screenshot, the frame-stats CSV) could not be written at <paramref name="path"/>, or null when it can.</summary>
     public static string? ScreenshotProblem(string path)
     {
         try
         {
             var full = Path.GetFullPath(path);
+            if (full.Split('/').Any(part => System.Text.Encoding.UTF8.GetByteCount(part) > MaxNameBytes))
+                return $"has a name that is too long (over {MaxNameBytes} bytes)";
+            if (System.Text.Encoding.UTF8.GetByteCount(full) > MaxPathBytes) return $"is too long (over {MaxPathBytes} bytes)";
             switch (FileProbe.Kind(full))
             {
                 case FileKind.Missing:
@@ -149,7 +181,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"cannot be written ({e.Message.TrimEnd('.')})";
+            return $"cannot be written ({Log.Escape(e.Message.TrimEnd('.'))})";
         }
     }
 

@@ -5,15 +5,22 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupClock.Mark("main");
+        // A closed or full standard output or error costs the line, never the run.
+        Platform.DroppingWriter.Install();
         var cli = CommandLine.Parse(args);
         if (cli.ShouldExit)
         {
             if (cli.Output is not null) Console.Out.Write(cli.Output);
-            if (cli.Error is not null) Console.Error.WriteLine(cli.Error);
+            if (cli.Error is not null) Console.Error.WriteLine(string.Join('\n', cli.Error.Split('\n').Select(l => Platform.Log.Escape(l.TrimEnd('\r')))));
             return cli.ExitCode;
         }
 
         var options = cli.Options!;
+        if (Launcher.OutputProblem(options) is { } bad)
+        {
+            Console.Error.WriteLine(bad);
+            return CommandLine.UsageError;
+        }
         DisplayStatus? display = null;
         if (!options.Headless)
         {

@@ -151,13 +151,14 @@ public sealed partial class MobAdsNetwork
     public void CreateAndLoadRewardedAd()
     {
         if (Sdk is not { } sdk) return;
-        rewardedAd = sdk.CreateRewardedAd(RewardedVideoId ?? "");
-        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
-        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
-        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.OnUserEarnedReward += OnSuccess;
-        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
-        rewardedAd.LoadAd(CreateAdRequest());
+        rewardedAd = AdRequests.LoadRewarded(Engine, sdk, RewardedVideoId ?? "", ad =>
+        {
+            ad.OnAdLoaded += HandleRewardedAdLoaded;
+            ad.OnAdOpening += HandleRewardedAdOpening;
+            ad.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+            ad.OnUserEarnedReward += OnSuccess;
+            ad.OnAdClosed += HandleRewardedAdClosed;
+        });
     }
 
     public void ShowRewardedAd()

@@ -155,13 +155,7 @@ public sealed partial class MobAdsNetwork : Component
     }
 
     /// <summary>A fresh request: the keyword "game", and non-personalised ads unless "ConsentSet" is 1.</summary>
-    public AdRequest CreateAdRequest()
-    {
-        var consent = Engine.Prefs.GetInt("ConsentSet", 0);
-        var builder = new AdRequest.Builder().AddKeyword("game");
-        if (consent != 1) builder.AddExtra("npa", "1");
-        return builder.Build();
-    }
+    public AdRequest CreateAdRequest() => AdRequests.Create(Engine);
 
     // ----- store page -----
 

@@ -67,13 +67,14 @@ public sealed class RewardedVideo : Component
         // Ads switched off, or no SDK on this device: there is nothing to load.
         if (!GameSettings.Of(Engine).AdsEnabled || Engine.Ads.Sdk is not { } sdk) return;
         adUnitId = RewardedInterstitialFinal ?? "";
-        rewardedAd = sdk.CreateRewardedAd(adUnitId);
-        rewardedAd.OnAdLoaded += (_, _) => Log.Info("RewardedAdLoaded event received");
-        rewardedAd.OnAdOpening += (_, _) => Log.Info("RewardedAdOpening event received");
-        rewardedAd.OnAdFailedToShow += (_, e) => Log.Info("RewardedAdFailedToShow event received with message: " + e.Message);
-        rewardedAd.OnUserEarnedReward += (_, _) => (shownBy ?? this).OnSuccess();
-        rewardedAd.OnAdClosed += (_, _) => Log.Info("RewardedAdClosed event received");
-        rewardedAd.LoadAd(new AdRequest.Builder().AddKeyword("game").Build());
+        rewardedAd = AdRequests.LoadRewarded(Engine, sdk, adUnitId, ad =>
+        {
+            ad.OnAdLoaded += (_, _) => Log.Info("RewardedAdLoaded event received");
+            ad.OnAdOpening += (_, _) => Log.Info("RewardedAdOpening event received");
+            ad.OnAdFailedToShow += (_, e) => Log.Info("RewardedAdFailedToShow event received with message: " + e.Message);
+            ad.OnUserEarnedReward += (_, _) => (shownBy ?? this).OnSuccess();
+            ad.OnAdClosed += (_, _) => Log.Info("RewardedAdClosed event received");
+        });
     }
 
     /// <summary>For an interface control: shows the shared ad when it has loaded.</summary>

@@ -60,6 +60,8 @@ public static class PanelArt
                 "clock" => ClockIcon(96),
                 "lock" => ImageBuilder.IconLock(128, white),
                 "star" => ImageBuilder.IconStar(128, white),
+                "arrow" => ArrowIcon(96),
+                "chart" => ChartIcon(128),
                 "gear" => GearIcon(128),
                 "shield" => ShieldIcon(128),
                 "power" => PowerIcon(128),
@@ -90,6 +92,22 @@ public static class PanelArt
     {
         Vector2[] head = [new(-0.02f, -0.26f), new(0.3f, 0f), new(-0.02f, 0.26f)];
         return Shape.Union(Shape.Polygon(p, head) - 0.02f, Shape.RoundedBox(p, new Vector2(-0.14f, 0f), new Vector2(0.16f, 0.075f), 0.03f));
+    });
+
+    /// <summary>An arrow pointing up the picture (the wind gauge turns it to the wind's heading).</summary>
+    private static ImageData ArrowIcon(int size) => Draw(size, p =>
+    {
+        Vector2[] head = [new(0f, -0.38f), new(0.22f, -0.08f), new(-0.22f, -0.08f)];
+        return Shape.Union(Shape.Polygon(p, head) - 0.02f, Shape.Segment(p, new Vector2(0f, -0.12f), new Vector2(0f, 0.34f), 0.055f));
+    });
+
+    /// <summary>Three bars rising to the right.</summary>
+    private static ImageData ChartIcon(int size) => Draw(size, p =>
+    {
+        var a = Shape.RoundedBox(p, new Vector2(-0.2f, 0.16f), new Vector2(0.07f, 0.12f), 0.02f);
+        var b = Shape.RoundedBox(p, new Vector2(0f, 0.06f), new Vector2(0.07f, 0.22f), 0.02f);
+        var c = Shape.RoundedBox(p, new Vector2(0.2f, -0.04f), new Vector2(0.07f, 0.32f), 0.02f);
+        return Shape.Union(a, Shape.Union(b, c));
     });
 
     private static ImageData BottleIcon(int size) => Draw(size, p =>

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Farshot.Platform;
 
 namespace Farshot.Game;
@@ -9,20 +10,34 @@ namespace Farshot.Game;
 public static class StoredKeys
 {
     /// <summary>Integer keys and their ranges. "levelConditions" may be one past the last level: the win panel's
-    /// next-level button on the last level stores it, and the selection screen replaces it before any level starts.</summary>
-    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> Ints = new Dictionary<string, (int, int)>(StringComparer.Ordinal)
-    {
-        ["Level"] = (LevelTable.FirstLevel, LevelTable.LastLevel),
-        ["levelConditions"] = (LevelTable.FirstLevel, LevelTable.LastLevel + 1),
-        ["Policy"] = (0, 1),
-        ["ConsentSet"] = (0, 1),
-    };
+    /// next-level button on the last level stores it, and the selection screen replaces it before any level starts.
+    /// The play records (<see cref="PlayRecords"/>) follow, under keys of their own shape.</summary>
+    public static readonly IReadOnlyDictionary<string, (int Min, int Max)> Ints = new Dictionary<string, (int, int)>(
+        new Dictionary<string, (int, int)>
+        {
+            ["Level"] = (LevelTable.FirstLevel, LevelTable.LastLevel),
+            ["levelConditions"] = (LevelTable.FirstLevel, LevelTable.LastLevel + 1),
+            ["Policy"] = (0, 1),
+            ["ConsentSet"] = (0, 1),
+        }.Concat(PlayRecords.IntRanges()), StringComparer.Ordinal);
 
     /// <summary>Float keys and their ranges.</summary>
-    public static readonly IReadOnlyDictionary<string, (float Min, float Max)> Floats = new Dictionary<string, (float, float)>(StringComparer.Ordinal)
-    {
-        ["Volume"] = (0f, 1f),
-    };
+    public static readonly IReadOnlyDictionary<string, (float Min, float Max)> Floats = new Dictionary<string, (float, float)>(
+        new Dictionary<string, (float, float)> { ["Volume"] = (0f, 1f) }.Concat(PlayRecords.FloatRanges()), StringComparer.Ordinal);
+
+    /// <summary>
+    /// What the store is told about these keys: the ones a store grown too large keeps (these and the keys of
+    /// <see cref="_PlayerPrefs"/>'s accessors), and "Level", the level reached, which a save never lowers when
+    /// another game on the same store got further meanwhile.
+    /// </summary>
+    public static readonly StoreRules Rules = new(
+        Ints.Keys.Concat(Floats.Keys).Concat(
+        [
+            "Coins", "Mode", "Rate", "Weapon", "Vibration", "Sound", "Music", "Area", "AreaConditions", "Tutorial",
+            "Car1", "Car2", "Car3", "Car4", "MissileC1", "MissileC2", "MissileC3", "MissileC4",
+            "MortalC1", "MortalC2", "MortalC3", "MortalC4",
+        ]).ToFrozenSet(StringComparer.Ordinal),
+        new[] { "Level" }.ToFrozenSet(StringComparer.Ordinal));
 
     /// <summary>Null when every stored key is known and in range, else the first one that is not.</summary>
     public static string? Check(PreferenceStore prefs)

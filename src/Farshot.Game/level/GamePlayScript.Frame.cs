@@ -29,7 +29,7 @@ public sealed partial class GamePlayScript
             {
                 if (gun is not null) gun.CrosshairImg = null;
                 ColorChangeToZero();
-                MovePanelIn("TimeOver", delay: 0f, showOutcomeAd);
+                MovePanelIn(timeOverPanel, delay: 0f, showOutcomeAd);
             }
             StartFreeze();
         }
@@ -75,7 +75,7 @@ public sealed partial class GamePlayScript
 
     private void MoveControls(float y)
     {
-        if (Find("TimerBg") is { } timerBg) Engine.Tweens.MoveTo(timerBg, new Axes(Y: y)).Time(ControlsMoveSeconds);
-        if (Find("Pause") is { } pause) Engine.Tweens.MoveTo(pause, new Axes(Y: y)).Time(ControlsMoveSeconds);
+        if (timerBg is not null) Engine.Tweens.MoveTo(timerBg, new Axes(Y: y)).Time(ControlsMoveSeconds);
+        if (pauseButton is not null) Engine.Tweens.MoveTo(pauseButton, new Axes(Y: y)).Time(ControlsMoveSeconds);
     }
 }

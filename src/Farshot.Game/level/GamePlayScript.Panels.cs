@@ -46,7 +46,7 @@ public sealed partial class GamePlayScript
         {
             paused = true;
             ColorChangeToZero();
-            if (Find("PauseMenu") is { } menu)
+            if (pauseMenu is { } menu)
             {
                 // A resume still sliding the panel out would bring the controls back behind it when it ends.
                 Engine.Tweens.StopAll(menu);
@@ -65,7 +65,7 @@ public sealed partial class GamePlayScript
         freezeGeneration++;
         PlayClick();
         Engine.Audio.Paused = false;
-        if (Find("PauseMenu") is { } menu)
+        if (pauseMenu is { } menu)
         {
             Engine.Tweens.StopAll(menu);
             Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ColorChangeToOne);
@@ -102,7 +102,7 @@ public sealed partial class GamePlayScript
 
     public void btnOk()
     {
-        if (Find("Level1") is { } card)
+        if (level1Card is { } card)
             Engine.Tweens.MoveTo(card, new Axes(X: 0f, Y: Level1AwayY)).Time(1f).Local().OnComplete(ColorChangeToOne);
         Engine.Audio.Paused = false;
     }
@@ -118,8 +118,9 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         state.win = true;
         if (state.gameover || state.timeover) return;
+        records?.LevelWon();
         ColorChangeToZero();
-        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? "Win" : "LevelComplete";
+        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? winPanel : levelCompletePanel;
         MovePanelIn(panel, OutcomePanelDelay, showChart);
         openLock();
     }
@@ -135,7 +136,7 @@ public sealed partial class GamePlayScript
         lossCause = cause;
         if (failLine is not null) failLine.text = FailLine(cause);
         ColorChangeToZero();
-        MovePanelIn("GameOver", OutcomePanelDelay, showOutcomeAd);
+        MovePanelIn(gameOverPanel, OutcomePanelDelay, showOutcomeAd);
     }
 
     /// <summary>The fail panel's line for each rule that loses a level.</summary>
@@ -205,9 +206,9 @@ public sealed partial class GamePlayScript
         StartRoutine(TimeZero());
     }
 
-    private void MovePanelIn(string name, float delay, Action arrived)
+    private void MovePanelIn(SceneObject? panel, float delay, Action arrived)
     {
-        if (Find(name) is not { } panel) return;
+        if (panel is null) return;
         Engine.Tweens.MoveTo(panel, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Delay(delay).Local().OnComplete(arrived);
     }
 

@@ -56,8 +56,22 @@ public sealed partial class GamePlayScript : Component
     /// <summary>Button click; plays through the global audio pause.</summary>
     public AudioSource? click;
 
+    /// <summary>Rates a win and keeps the level's bests as the win panel is shown.</summary>
+    public LevelRecords? records;
+
     /// <summary>The touch-control layer, on only while the level is played.</summary>
     public Canvas? touchpadCanvas;
+
+    // The panels and HUD pieces the screen moves, handed over by their builders. One left empty is looked up
+    // by its object's name when the screen starts; one missing there too is an error line naming it.
+    public SceneObject? pauseMenu;
+    public SceneObject? timeOverPanel;
+    public SceneObject? gameOverPanel;
+    public SceneObject? levelCompletePanel;
+    public SceneObject? winPanel;
+    public SceneObject? level1Card;
+    public SceneObject? timerBg;
+    public SceneObject? pauseButton;
 
     /// <summary>The live gameplay screen.</summary>
     public static GamePlayScript? Static
@@ -80,6 +94,7 @@ public sealed partial class GamePlayScript : Component
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
         Static = this;
+        FindMissingParts();
 
         var state = GameManager.Instance;
         state.Counter = 0;
@@ -97,6 +112,25 @@ public sealed partial class GamePlayScript : Component
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(Static, this)) Static = null;
+    }
+
+    private void FindMissingParts()
+    {
+        pauseMenu ??= FindPart("PauseMenu");
+        timeOverPanel ??= FindPart("TimeOver");
+        gameOverPanel ??= FindPart("GameOver");
+        levelCompletePanel ??= FindPart("LevelComplete");
+        winPanel ??= FindPart("Win");
+        level1Card ??= FindPart("Level1");
+        timerBg ??= FindPart("TimerBg");
+        pauseButton ??= FindPart("Pause");
+    }
+
+    private SceneObject? FindPart(string name)
+    {
+        var found = Find(name);
+        if (found is null) Log.Error($"Gameplay screen: no object \"{name}\" in the scene; what moves it does nothing.");
+        return found;
     }
 
     /// <summary>Sets the level up from the level table; a number outside 1..16 keeps the scene's values.</summary>

@@ -32,7 +32,10 @@ public sealed class MainMenuEfftecs : Component
     /// The keys line for the menu's state: Escape quits from the bare menu and closes the settings, but does
     /// nothing over the exit dialog or the privacy panel, so the line leaves it out there.
     /// </summary>
-    public string KeysHint => settings is { IsOpen: true } ? HintSettings : btnPress ? HintMoveAndPress : HintMenu;
+    public string KeysHint => settings is { IsOpen: true } || statistics is { IsOpen: true } ? HintSettings : btnPress ? HintMoveAndPress : HintMenu;
+
+    /// <summary>The statistics panel; while it is open the back key closes it (or its reset question).</summary>
+    public StatisticsPanel? statistics;
 
     /// <summary>Where the exit dialog waits (world y) and where it sits when open.</summary>
     public const float DialogAwayY = 10f, DialogShownY = 0f;
@@ -67,6 +70,15 @@ public sealed class MainMenuEfftecs : Component
             if (Engine.Input.backKeyDown)
             {
                 settings.Close();
+                backClosedSettings = true;
+            }
+            return;
+        }
+        if (statistics is { IsOpen: true })
+        {
+            if (Engine.Input.backKeyDown)
+            {
+                statistics.Back();
                 backClosedSettings = true;
             }
             return;
@@ -157,6 +169,14 @@ public sealed class MainMenuEfftecs : Component
     {
         PlayClick();
         Engine.Device.OpenUrl(GameSettings.Of(Engine).PrivacyPolicyUrl);
+    }
+
+    /// <summary>The chart button: opens the statistics while the menu is free.</summary>
+    public void btnStatistics()
+    {
+        if (btnPress || statistics is null || settings is { IsOpen: true }) return;
+        PlayClick();
+        statistics.Open();
     }
 
     /// <summary>The gear button: opens the settings panel while the menu is free.</summary>

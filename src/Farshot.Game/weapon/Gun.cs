@@ -99,6 +99,12 @@ public sealed partial class Gun : Component
         if (NormalCamera is not null) NormalCamera.fieldOfView = fovTemp;
     }
 
+    /// <summary>A shot has left: once per shot, after its bullets.</summary>
+    public event Action? Fired;
+
+    /// <summary>A bullet of a shot has been made and aimed (before its first step).</summary>
+    public event Action<SceneObject>? BulletFired;
+
     /// <summary>Fires when selected, ready, past the fire rate and with a cartridge chambered.</summary>
     public void Shoot()
     {
@@ -126,7 +132,9 @@ public sealed partial class Gun : Component
             // The deviation goes along the world axes, as the sights are adjusted in whole world steps.
             bullet.Transform.Forward = view.Forward + new Vector3(Offset.X + r1, Offset.Y + r2, r3) * 0.001f;
             Engine.Destroy(bullet, LifeTimeBullet);
+            BulletFired?.Invoke(bullet);
         }
+        Fired?.Invoke();
 
         boltout = false;
         if (Anim is { } anim)

@@ -29,7 +29,9 @@ public sealed class Hit_Body : Oru_BulletHiter
         if (damageManage is not null)
         {
             var damage = (int)(DamageMult * bullet.Damage);
+            var alive = damageManage.hp > 0;
             damageManage.ApplyDamage(damage, bullet.Transform.Forward * bullet.HitForce, distance, Suffix);
+            if (alive) bullet.ReportTargetHit(damageManage, hit.point, broke: damageManage.hp <= 0);
             GameManager.Instance.shoot = false;
         }
         AddAudio(hit.point);

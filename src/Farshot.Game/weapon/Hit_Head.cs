@@ -26,7 +26,9 @@ public sealed class Hit_Head : Oru_BulletHiter
         if (damageManage is not null)
         {
             var damage = (int)(DamageMult * bullet.Damage);
+            var alive = damageManage.hp > 0;
             damageManage.ApplyDamage(damage, bullet.Transform.Forward * bullet.HitForce, distance, Suffix);
+            if (alive) bullet.ReportTargetHit(damageManage, hit.point, broke: damageManage.hp <= 0);
         }
         AddAudio(hit.point);
         base.OnHit(hit, bullet);

@@ -16,6 +16,9 @@ public sealed partial class Oru_Bullet : Component
 
     public const string GroundTag = "ground";
 
+    /// <summary>The speed a bullet leaves at unless its template says otherwise.</summary>
+    public const float DefaultMuzzleVelocity = 790f;
+
     /// <summary>Lifetime of the ground effect of a hit on an object without a receiver.</summary>
     public const float GroundEffectLifeTime = 3f;
 
@@ -25,7 +28,7 @@ public sealed partial class Oru_Bullet : Component
     public int Damage = 10;
     public string DamageMethodName = "ApplyDamage";
     public string DoHitMethodName = "DoHit";
-    public float MuzzleVelocity = 790f;
+    public float MuzzleVelocity = DefaultMuzzleVelocity;
     public float LifeTime = 3f;
     public float DestroyDuration = 2f;
     public int HitForce = 3000;
@@ -54,6 +57,15 @@ public sealed partial class Oru_Bullet : Component
     public Vector3 latestPosition;
     public int hitcount;
     public bool targetdetected;
+
+    /// <summary>
+    /// A hit of this bullet on a target with hit points, told by the target's receiver once the damage is
+    /// applied: the target, the hit point, and whether this hit broke it.
+    /// </summary>
+    public event Action<Oru_Bullet, DamageManager, Vector3, bool>? TargetHit;
+
+    /// <summary>Called by a receiver after it has applied this bullet's damage to <paramref name="target"/>.</summary>
+    public void ReportTargetHit(DamageManager target, Vector3 point, bool broke) => TargetHit?.Invoke(this, target, point, broke);
 
     // Reused between rays so a bullet in flight allocates nothing per step.
     private readonly List<RaycastHit> rayHits = [];

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Farshot.Platform;
@@ -111,7 +112,17 @@ public sealed class Log
         {
             lines.Add(line);
             if (lines.Count > Keep) lines.RemoveRange(0, lines.Count - Keep);
-            if (ToStandardError && level >= StandardErrorLevel) Console.Error.WriteLine(prefix + text);
+            if (ToStandardError && level >= StandardErrorLevel)
+            {
+                try
+                {
+                    Console.Error.WriteLine(prefix + text);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // Standard error closed or full: the file and the in-memory lines still have it.
+                }
+            }
             try
             {
                 file?.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {text}");
@@ -125,26 +136,50 @@ public sealed class Log
         LineWritten?.Invoke(line);
     }
 
-    /// <summary>The text with control characters (and the Unicode line separators) written as escapes.</summary>
+    /// <summary>
+    /// The text with control characters, the Unicode line separators, every format character (bidi controls
+    /// such as U+202E and U+2066..U+2069, zero-width characters, U+FEFF) and halves of surrogate pairs written as
+    /// escapes: a logged value can neither start a line of its own nor make a line read backwards.
+    /// </summary>
     public static string Escape(string text)
     {
         var clean = true;
-        foreach (var c in text)
-            if (NeedsEscape(c)) { clean = false; break; }
+        for (var i = 0; i < text.Length; i++)
+            if (NeedsEscape(text, i, out var width)) { clean = false; break; }
+            else i += width - 1;
         if (clean) return text;
         var sb = new StringBuilder(text.Length + 16);
-        foreach (var c in text)
+        for (var i = 0; i < text.Length; i++)
         {
-            if (!NeedsEscape(c)) sb.Append(c);
+            var c = text[i];
+            if (!NeedsEscape(text, i, out var width))
+            {
+                sb.Append(text, i, width);
+                i += width - 1;
+            }
             else if (c == '\n') sb.Append("\\n");
             else if (c == '\r') sb.Append("\\r");
             else if (c == '\t') sb.Append("\\t");
-            else sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else if (width == 2) sb.Append("\\U").Append(char.ConvertToUtf32(c, text[++i]).ToString("x8", CultureInfo.InvariantCulture));
+            else sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
         }
         return sb.ToString();
     }
 
-    private static bool NeedsEscape(char c) => char.IsControl(c) || c is '\u2028' or '\u2029';
+    /// <summary>Whether the character (or surrogate pair, <paramref name="width"/> 2) at <paramref name="i"/> is escaped.</summary>
+    private static bool NeedsEscape(string text, int i, out int width)
+    {
+        var c = text[i];
+        width = 1;
+        if (c < 0x7F) return c < 0x20;
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            width = 2;
+            return CharUnicodeInfo.GetUnicodeCategory(char.ConvertToUtf32(c, text[i + 1])) == UnicodeCategory.Format;
+        }
+        if (char.IsSurrogate(c)) return true;
+        return char.IsControl(c) || c is '\u2028' or '\u2029' || CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format;
+    }
 
     public void Clear()
     {

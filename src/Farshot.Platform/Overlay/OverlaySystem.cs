@@ -53,6 +53,13 @@ public sealed class OverlaySystem : EngineSystem
         commands.Add(new OverlayTexture(rect, texture, tint));
     }
 
+    /// <summary>As <see cref="DrawTexture(PixelRect, Texture?, Color)"/>, turned clockwise on screen about the rectangle's centre.</summary>
+    public void DrawTexture(PixelRect rect, Texture? texture, Color tint, float rotationDegrees)
+    {
+        if (texture is null) return;
+        commands.Add(new OverlayTexture(rect, texture, tint, rotationDegrees));
+    }
+
     /// <summary>A filled rectangle, optionally with rounded corners.</summary>
     public void DrawRect(PixelRect rect, Color color, float cornerRadius = 0f)
     {

@@ -44,7 +44,7 @@ internal static partial class PhysicsWarmUp
             var body = world.CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-            foreach (var shape in shapes) world.DynamicTree.DeactivateProxy(shape);
+            foreach (var shape in shapes) PhysicsLibrary.KeepOutOfRefit(world, shape);
             world.Step(1f / 60f, multiThread: false);
             world.Remove(body);
         }

@@ -76,13 +76,12 @@ public sealed partial class PhysicsWorld
         if (arbiter.Body1 != self || !Resolve(arbiter, out var c1, out var c2)) return;
         var key = PairKey(c1, c2);
         if (touching.ContainsKey(key)) return;
-        ref var data = ref arbiter.Handle.Data;
         var point = (Vector3)arbiter.Body1.Position;
         var normal = Vector3.UnitY;
-        if (FirstContact(ref data, out var slot))
+        if (PhysicsLibrary.FirstContactPoint(arbiter, out var relative, out var first))
         {
-            point += slot.RelativePosition1;
-            normal = slot.Normal;
+            point += relative;
+            normal = first;
         }
         touching.Add(key, (c1, c2, normal));
         if (parted.Remove(key, out var before) && StillClose(before)) return;
@@ -116,25 +115,14 @@ public sealed partial class PhysicsWorld
         if (touching.ContainsKey(key)) maybeEnded.Add(key);
     }
 
-    private static bool FirstContact(ref ContactData data, out ContactData.Contact contact)
-    {
-        var used = data.UsageMask;
-        if ((used & ContactData.MaskContact0) != 0) { contact = data.Contact0; return true; }
-        if ((used & ContactData.MaskContact1) != 0) { contact = data.Contact1; return true; }
-        if ((used & ContactData.MaskContact2) != 0) { contact = data.Contact2; return true; }
-        if ((used & ContactData.MaskContact3) != 0) { contact = data.Contact3; return true; }
-        contact = default;
-        return false;
-    }
-
     /// <summary>Finds our colliders behind a library contact (it names shapes by id; the first id is the first body's).</summary>
     private static bool Resolve(Arbiter arbiter, out Collider c1, out Collider c2)
     {
         c1 = c2 = null!;
         if (arbiter.Body1.Tag is not BodyLink l1 || arbiter.Body2.Tag is not BodyLink l2) return false;
-        var key = arbiter.Handle.Data.Key;
-        var a = l1.ColliderOf(key.Key1) ?? l1.ColliderOf(key.Key2);
-        var b = l2.ColliderOf(key.Key2) ?? l2.ColliderOf(key.Key1);
+        var (key1, key2) = PhysicsLibrary.ContactShapeKeys(arbiter);
+        var a = l1.ColliderOf(key1) ?? l1.ColliderOf(key2);
+        var b = l2.ColliderOf(key2) ?? l2.ColliderOf(key1);
         if (a is null || b is null) return false;
         c1 = a;
         c2 = b;

@@ -83,31 +83,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Traverse(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, ref Best best, List<RaycastHit>? all)
     {
-        var tree = world.DynamicTree;
-        var root = tree.Root;
-        if (root == DynamicTree.NullNode) return;
-        var nodes = tree.Nodes;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        var limit = maxDistance;
-        var top = 0;
-        stack[top++] = root;
-        while (top > 0)
-        {
-            ref readonly var node = ref nodes[stack[--top]];
-            ref readonly var box = ref node.ExpandedBox;
-            if (!SegmentMeetsBox(box.Min, box.Max, origin, dir, inv, limit)) continue;
-            if (!node.IsLeaf)
-            {
-                if (top + 2 > stack.Length) Array.Resize(ref stack, stack.Length * 2);
-                stack[top++] = node.Left;
-                stack[top++] = node.Right;
-                continue;
-            }
-            if (node.Proxy is not RigidBodyShape shape) continue;
-            // A kinematic body placed outside its leaf since the last step is tested below, where it now is.
-            if (shape.RigidBody?.Tag is BodyLink { BoundsStale: true }) continue;
-            Consider(shape, origin, dir, ref limit, layerMask, ref best, all);
-        }
+        var walk = new SegmentWalk(this, origin, dir, inv, maxDistance, layerMask, best, all);
+        PhysicsLibrary.Walk(world, ref stack, ref walk);
+        best = walk.Best;
+        var limit = walk.Limit;
         foreach (var link in staleKinematics)
         {
             if (link.Body.Tag != link) continue;
@@ -116,6 +96,24 @@ public sealed partial class PhysicsWorld
                 var box = shape.WorldBoundingBox;
                 if (SegmentMeetsBox(box.Min, box.Max, origin, dir, inv, limit)) Consider(shape, origin, dir, ref limit, layerMask, ref best, all);
             }
+        }
+    }
+
+    /// <summary>The segment's walk of the broad-phase tree: into the boxes it meets, testing each leaf's shape.</summary>
+    private struct SegmentWalk(PhysicsWorld physics, Vector3 origin, Vector3 dir, Vector3 inv, float limit, int layerMask, Best best, List<RaycastHit>? all)
+        : PhysicsLibrary.ITreeWalker
+    {
+        public Best Best = best;
+        public float Limit = limit;
+
+        public readonly bool Enters(in JVector min, in JVector max) => SegmentMeetsBox(min, max, origin, dir, inv, Limit);
+
+        public void Leaf(IDynamicTreeProxy? proxy)
+        {
+            if (proxy is not RigidBodyShape shape) return;
+            // A kinematic body placed outside its leaf since the last step is tested apart, where it now is.
+            if (shape.RigidBody?.Tag is BodyLink { BoundsStale: true }) return;
+            physics.Consider(shape, origin, dir, ref Limit, layerMask, ref Best, all);
         }
     }
 

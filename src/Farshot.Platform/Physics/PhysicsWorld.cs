@@ -199,15 +199,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void PlaceKinematic(BodyLink link, Vector3 position, Quaternion rotation)
     {
         var body = link.Body;
-        ref var data = ref body.Data;
-        data.Position = position;
-        data.Orientation = rotation;
+        PhysicsLibrary.SetPoseRaw(body, position, rotation);
         // The boxes are what a ray cast tests a stale body's shapes against.
-        var nodes = world.DynamicTree.Nodes;
         foreach (var shape in body.Shapes)
         {
             shape.UpdateWorldBoundingBox(0f);
-            if (link.BoundsStale || JBoundingBox.Contains(nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox)) continue;
+            if (link.BoundsStale || PhysicsLibrary.LeafHolds(world, shape)) continue;
             link.BoundsStale = true;
             staleKinematics.Add(link);
         }
@@ -268,12 +265,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void Refit(BodyLink link)
     {
-        var tree = world.DynamicTree;
         foreach (var shape in link.Body.Shapes)
         {
             shape.UpdateWorldBoundingBox(0f);
-            if (!JBoundingBox.Contains(tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.AsJBoundingBox(), shape.WorldBoundingBox))
-                tree.Update(shape);
+            if (!PhysicsLibrary.LeafHolds(world, shape)) world.DynamicTree.Update(shape);
         }
     }
 
@@ -325,9 +320,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             else
             {
                 // Back where the last step left it (it is there to rounding); the step refits its shapes as it moves.
-                ref var data = ref body.Data;
-                data.Position = link.StepPosition;
-                data.Orientation = link.StepRotation;
+                PhysicsLibrary.SetPoseRaw(body, link.StepPosition, link.StepRotation);
                 body.Velocity = delta / dt;
                 var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - turn.W * turn.W));
                 body.AngularVelocity = sinHalf < 1e-7f ? JVector.Zero : new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / dt);
@@ -373,8 +366,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             if (body.Tag is not BodyLink { Kind: BodyKind.Dynamic, Owner.useGravity: true }) continue;
             // Through the raw data: the property setter would also count as waking the body and keep it from sleeping.
-            ref var data = ref body.Data;
-            data.Velocity += dv;
+            PhysicsLibrary.AddVelocityRaw(body, dv);
         }
     }
 
@@ -564,7 +556,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Static shapes never move by themselves: keep them out of the tree's per-step refit. Setting a static
         // body's pose still refits its shapes, so a moved static collider is found where it now is.
         if (link.Kind == BodyKind.Static)
-            foreach (var shape in shapeBuffer) world.DynamicTree.DeactivateProxy(shape);
+            foreach (var shape in shapeBuffer) PhysicsLibrary.KeepOutOfRefit(world, shape);
         shapeBuffer.Clear();
     }
 

@@ -5,6 +5,9 @@ namespace Farshot.Platform;
 /// <summary>What a path names, as the file system sees it (without following a final link).</summary>
 public enum FileKind { Missing, Regular, Directory, Link, Fifo, Socket, CharacterDevice, BlockDevice, Other }
 
+/// <summary>An entry's kind, owner and permission bits; <see cref="Uid"/> is -1 where they are not known.</summary>
+public readonly record struct FileFacts(FileKind Kind, long Uid, int Mode);
+
 /// <summary>
 /// Tells a regular file from a FIFO, a device or a directory before anything opens it: opening a FIFO blocks
 /// until a writer comes, and reading a device such as /dev/zero never ends. The runtime's own file attributes
@@ -14,40 +17,68 @@ public static partial class FileProbe
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
-    private const uint StatxType = 0x1;
+    private const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8;
+    private const int UidOffset = 20;
     private const int ModeOffset = 28;
     private const int BufferSize = 256;
 
     private static bool statxMissing;
 
     /// <summary>The kind of the entry at <paramref name="path"/> itself (a link is reported as a link).</summary>
-    public static FileKind Kind(string path)
+    public static FileKind Kind(string path) => Facts(path).Kind;
+
+    /// <summary>
+    /// Kind, owner and permissions of the entry at <paramref name="path"/>: of a final link itself, or of what it
+    /// leads to when <paramref name="followLink"/>.
+    /// </summary>
+    public static FileFacts Facts(string path, bool followLink = false)
     {
         if (!statxMissing && OperatingSystem.IsLinux())
         {
             try
             {
-                return KindFromStatx(path);
+                return FactsFromStatx(path, followLink);
             }
             catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
             {
                 statxMissing = true;
             }
         }
-        return KindFromRuntime(path);
+        return new FileFacts(KindFromRuntime(path), -1, 0);
     }
 
-    private static unsafe FileKind KindFromStatx(string path)
+    /// <summary>The user this process acts as (its effective user id); -1 where the system has no such thing.</summary>
+    public static long EffectiveUser
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return -1;
+            try
+            {
+                return GetEuid();
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+            {
+                return -1;
+            }
+        }
+    }
+
+    private static unsafe FileFacts FactsFromStatx(string path, bool followLink)
     {
         var buffer = stackalloc byte[BufferSize];
-        if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buffer) != 0)
+        if (Statx(AtFdCwd, path, followLink ? 0 : AtSymlinkNoFollow, StatxType | StatxMode | StatxUid, buffer) != 0)
         {
             // ENOENT and ENOTDIR mean nothing is there; anything else (EACCES on a folder) is not ours to open.
             var errno = Marshal.GetLastPInvokeError();
-            return errno is 2 or 20 ? FileKind.Missing : FileKind.Other;
+            return new FileFacts(errno is 2 or 20 ? FileKind.Missing : FileKind.Other, -1, 0);
         }
         var mode = *(ushort*)(buffer + ModeOffset);
-        return (mode & 0xF000) switch
+        return new FileFacts(KindOf(mode), *(uint*)(buffer + UidOffset), mode & 0xFFF);
+    }
+
+    private static FileKind KindOf(int mode) =>
+        (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
             0x4000 => FileKind.Directory,
@@ -58,7 +89,6 @@ public static partial class FileProbe
             0x6000 => FileKind.BlockDevice,
             _ => FileKind.Other,
         };
-    }
 
     /// <summary>Where the kernel cannot be asked: the runtime's view, which cannot tell FIFOs or devices apart.</summary>
     private static FileKind KindFromRuntime(string path)
@@ -68,6 +98,9 @@ public static partial class FileProbe
         if (info.Exists) return FileKind.Regular;
         return Directory.Exists(path) ? FileKind.Directory : FileKind.Missing;
     }
+
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    private static partial uint GetEuid();
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirFd, string path, int flags, uint mask, byte* buffer);

@@ -17,10 +17,10 @@ public sealed partial class PreferenceStore
 
     private void ReadFile()
     {
-        var target = StoreFile.Resolve(FilePath!);
+        var target = StoreFile.Resolve(FilePath!, out var refusal);
         if (target is null)
         {
-            KeepInMemory("is a link that cannot be followed", null);
+            KeepInMemory(refusal!, null);
             return;
         }
         TargetPath = target;
@@ -39,7 +39,7 @@ public sealed partial class PreferenceStore
                 return;
         }
 
-        var problem = Parse(read.Bytes!, out var skipped);
+        var problem = Parse(read.Bytes!, ints, floats, out var skipped);
         if (problem is not null)
         {
             ints.Clear();
@@ -50,8 +50,23 @@ public sealed partial class PreferenceStore
         if (skipped.Count > 0) ReportSkipped(read.Bytes!, skipped);
     }
 
-    /// <summary>Fills the store from the file's bytes; the reason the file is not ours, or null.</summary>
-    private string? Parse(byte[] bytes, out List<string> skipped)
+    /// <summary>Fills the two sections from the file's bytes; the reason the file is not ours, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, out List<string> skipped)
+    {
+        try
+        {
+            return ParseDocument(bytes, ints, floats, out skipped);
+        }
+        catch (InvalidOperationException)
+        {
+            // A name or text the parser let through that is not text at all: bytes that are not UTF-8, or an
+            // escaped half of a surrogate pair ("\ud800"), found only when the name is read.
+            skipped = [];
+            return "is damaged (a name in it is not valid text)";
+        }
+    }
+
+    private static string? ParseDocument(byte[] bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, out List<string> skipped)
     {
         skipped = [];
         var span = bytes.AsMemory();

@@ -24,21 +24,61 @@ public static class StoreFile
 
     /// <summary>
     /// The file a path stands for: the path itself, or the final target of a link (which need not exist yet).
-    /// Null when a link cannot be followed (a loop, too deep).
+    /// Null when a link cannot be followed (a loop, too deep) or may not be (see <see cref="MayFollow"/>).
     /// </summary>
-    public static string? Resolve(string path)
+    public static string? Resolve(string path) => Resolve(path, out _);
+
+    /// <summary>As <see cref="Resolve(string)"/>, with the reason in words when it gives null.</summary>
+    public static string? Resolve(string path, out string? refusal)
     {
-        var full = Path.GetFullPath(path);
-        if (FileProbe.Kind(full) != FileKind.Link) return full;
-        try
+        refusal = null;
+        var current = Path.GetFullPath(path);
+        for (var hop = 0; hop < MaxLinkHops; hop++)
         {
-            var target = File.ResolveLinkTarget(full, returnFinalTarget: true);
-            return target is null ? full : Path.GetFullPath(target.FullName);
+            var facts = FileProbe.Facts(current);
+            if (facts.Kind != FileKind.Link) return current;
+            string? target;
+            try
+            {
+                target = new FileInfo(current).LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                refusal = "is a link that cannot be followed";
+                return null;
+            }
+            if (target is null) return current;
+            var next = Path.GetFullPath(target, Path.GetDirectoryName(current)!);
+            if (!MayFollow(current, facts, next))
+            {
+                refusal = "is a link in a folder other users can write, and the link or its target is not yours; it is not followed";
+                return null;
+            }
+            current = next;
         }
-        catch (IOException)
-        {
-            return null;
-        }
+        refusal = "is a link that cannot be followed";
+        return null;
+    }
+
+    /// <summary>Links followed at most in one path (the kernel's own limit).</summary>
+    private const int MaxLinkHops = 40;
+
+    /// <summary>
+    /// Whether a link may be followed: always in a folder only its owner (or the system) can change; in a folder
+    /// other users can write (group or others may write it, or another user owns it), only when the link and
+    /// what it leads to both belong to the player. The kernel asks the same of links in shared folders, so a
+    /// link another user planted beside the store never makes the game write one of the player's own files.
+    /// </summary>
+    public static bool MayFollow(string link, FileFacts linkFacts, string target)
+    {
+        var me = FileProbe.EffectiveUser;
+        if (me < 0 || linkFacts.Uid < 0) return true;
+        var folder = FileProbe.Facts(Path.GetDirectoryName(link) ?? "/", followLink: true);
+        var shared = (folder.Mode & 0b000_010_010) != 0 || (folder.Uid != me && folder.Uid != 0);
+        if (!shared) return true;
+        if (linkFacts.Uid != me) return false;
+        var targetFacts = FileProbe.Facts(target, followLink: true);
+        return targetFacts.Kind == FileKind.Missing || targetFacts.Uid == me;
     }
 
     /// <summary>Reads at most <paramref name="maxBytes"/> from a regular file; anything else is a fault, unopened.</summary>
@@ -112,25 +152,43 @@ public static class StoreFile
         return null;
     }
 
-    /// <summary>Writes <paramref name="bytes"/> to a new file named as <see cref="MoveAside"/> would; its name, or null.</summary>
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a new file named as <see cref="MoveAside"/> would; its name, or null with
+    /// the reason. A copy that cannot be written whole (a full disk) is deleted, never left empty or cut short.
+    /// </summary>
     public static string? CopyAside(string path, ReadOnlySpan<byte> bytes, string tag, DateTime now, out string? error)
     {
         error = null;
         foreach (var aside in AsideNames(path, tag, now))
         {
+            FileStream stream;
             try
             {
-                using var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-                return aside;
+                stream = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             }
             catch (IOException) when (FileProbe.Kind(aside) != FileKind.Missing)
             {
                 // Name taken (or a link planted there): the next one.
+                continue;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                error = e.Message;
+                return null;
+            }
+            try
+            {
+                using (stream)
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The name was ours: a failed write is not a collision, so no further name is tried.
+                TryDelete(aside);
                 error = e.Message;
                 return null;
             }
@@ -158,6 +216,9 @@ public static class StoreFile
     /// <summary>The write through a given temporary name (the tests plant things there).</summary>
     internal static void WriteAtomically(string path, ReadOnlySpan<byte> bytes, string temp)
     {
+        // Renaming over a device, a FIFO or a folder would replace it in its folder: only files are replaced.
+        if (FileProbe.Kind(path) is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException($"{path} is not a regular file");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var stream = CreateExclusive(temp);
         try
@@ -175,6 +236,14 @@ public static class StoreFile
             throw;
         }
     }
+
+    /// <summary>
+    /// Holds the advisory lock of <paramref name="path"/> (an exclusive <c>flock</c> on <c>PATH.lock</c> beside it)
+    /// until disposed, so a read-merge-write of the store by one game never interleaves with another's. Null when
+    /// no lock can be had (a folder that cannot take the lock file, another system, or a holder that keeps it
+    /// past <paramref name="wait"/>): the caller goes on without, as it did before there was a lock.
+    /// </summary>
+    public static IDisposable? Lock(string path, TimeSpan wait) => StoreLock.Take(path + ".lock", wait);
 
     private static int tempCounter;
 

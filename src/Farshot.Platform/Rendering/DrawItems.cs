@@ -67,7 +67,8 @@ public sealed record TextStyle
 /// <summary>One thing drawn in the overlay pass, recorded so tests can read what was drawn.</summary>
 public abstract record OverlayCommand;
 
-public sealed record OverlayTexture(PixelRect Rect, Texture Texture, Color Tint) : OverlayCommand;
+/// <summary>A picture stretched over a rectangle, turned <see cref="RotationDegrees"/> clockwise on screen about the rectangle's centre.</summary>
+public sealed record OverlayTexture(PixelRect Rect, Texture Texture, Color Tint, float RotationDegrees = 0f) : OverlayCommand;
 
 public sealed record OverlayLabel(PixelRect Rect, string Text, TextStyle Style) : OverlayCommand;
 

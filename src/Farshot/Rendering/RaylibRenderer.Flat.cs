@@ -95,7 +95,7 @@ public sealed partial class RaylibRenderer
             switch (c)
             {
                 case OverlayTexture tex:
-                    DrawTextureRect(tex.Rect, tex.Texture, tex.Tint);
+                    DrawTextureRect(tex.Rect, tex.Texture, tex.Tint, tex.RotationDegrees);
                     break;
                 case OverlayLabel label:
                     DrawLabel(label.Rect, label.Text, label.Style);
@@ -107,7 +107,7 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private void DrawTextureRect(PixelRect r, Texture texture, Color tint)
+    private void DrawTextureRect(PixelRect r, Texture texture, Color tint, float rotationDegrees = 0f)
     {
         if (r.Width == 0f || r.Height == 0f || tint.A <= 0f) return;
         var gpuTexture = gpu.Get(texture);
@@ -116,7 +116,16 @@ public sealed partial class RaylibRenderer
         if (r.Width < 0f) source.Width = -source.Width;
         if (r.Height < 0f) source.Height = -source.Height;
         var dest = new Rectangle(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Abs(r.Width), MathF.Abs(r.Height));
-        Raylib.DrawTexturePro(gpuTexture, source, dest, Vector2.Zero, 0f, FontCache.ToRl(tint));
+        if (rotationDegrees == 0f)
+        {
+            Raylib.DrawTexturePro(gpuTexture, source, dest, Vector2.Zero, 0f, FontCache.ToRl(tint));
+            return;
+        }
+        // Turned about its centre: the destination is placed by its centre, and the origin is half its size.
+        var half = new Vector2(dest.Width, dest.Height) * 0.5f;
+        dest.X += half.X;
+        dest.Y += half.Y;
+        Raylib.DrawTexturePro(gpuTexture, source, dest, half, rotationDegrees, FontCache.ToRl(tint));
     }
 
     private static void FillRect(PixelRect r, Color color, float cornerRadius)

@@ -251,7 +251,7 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
-    public void Stores_saving_one_file_at_once_never_leave_it_torn()
+    public void Stores_saving_one_file_at_once_never_leave_it_torn_and_keep_each_others_keys()
     {
         var stores = Enumerable.Range(0, 4).Select(_ => PreferenceStore.Open(Prefs, new Log())).ToArray();
 
@@ -263,7 +263,7 @@ public sealed class DamagedStoreTests : IDisposable
         var final = new Log();
         var reopened = PreferenceStore.Open(Prefs, final);
         Assert.Empty(final.Lines);
-        Assert.Contains(reopened.Ints, p => p.Value == 99);
-        Assert.Equal([Prefs], Directory.GetFileSystemEntries(dir));
+        Assert.Equal([("k0", 99), ("k1", 99), ("k2", 99), ("k3", 99)], reopened.Ints.Select(p => (p.Key, p.Value)).Order());
+        Assert.Equal([Prefs, Prefs + ".lock"], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
     }
 }

@@ -34,10 +34,16 @@ public sealed class ProgramRun : IDisposable
 
     /// <param name="environment">Variables to set; a null value removes the variable.</param>
     /// <param name="unprivileged">Run as the "nobody" user when the tests run as root (so file permissions count).</param>
-    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false)
+    /// <param name="shell">
+    /// A bash command line that starts the program as <c>"$@"</c> (to close or redirect its standard streams, or
+    /// to set a variable to bytes that are not text); null starts it directly.
+    /// </param>
+    public ProgramResult Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool unprivileged = false,
+        string? shell = null)
     {
         var dropRoot = unprivileged && IsRoot;
-        var info = new ProcessStartInfo(dropRoot ? "setpriv" : DotnetHost())
+        var first = dropRoot ? "setpriv" : shell is not null ? "bash" : DotnetHost();
+        var info = new ProcessStartInfo(first)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -47,8 +53,12 @@ public sealed class ProgramRun : IDisposable
         if (dropRoot && !OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(Folder, (UnixFileMode)0b111_111_111);
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost() }) info.ArgumentList.Add(a);
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups" }) info.ArgumentList.Add(a);
+            if (shell is not null) info.ArgumentList.Add("bash");
         }
+        if (shell is not null)
+            foreach (var a in new[] { "-c", shell, "farshot" }) info.ArgumentList.Add(a);
+        if (dropRoot || shell is not null) info.ArgumentList.Add(DotnetHost());
         info.ArgumentList.Add(ProgramDll);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["FARSHOT_PREFS"] = PrefsPath;

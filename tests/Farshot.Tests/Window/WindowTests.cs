@@ -100,7 +100,7 @@ public sealed class WindowTests : IDisposable
         Assert.True(shades.Count > 60, $"only {shades.Count} shades: the menu's picture is (nearly) flat");
         // Consent is stored as the panel shows; acceptance is not.
         var stored = File.ReadAllText(run.PrefsPath);
-        Assert.Contains("\"ConsentSet\": 1", stored);
+        Assert.Contains("\"ConsentSet\":1", stored);
         Assert.DoesNotContain("\"Policy\"", stored);
     }
 

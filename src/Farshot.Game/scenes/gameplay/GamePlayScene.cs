@@ -128,9 +128,30 @@ public static class GamePlayScene
         script.touchpadCanvas = hud.TouchpadCanvas;
         script.levelTexts = [hud.LevelText, .. panels.LevelLabels];
         script.failLine = panels.FailLine;
+        script.pauseMenu = panels.PauseMenu;
+        script.timeOverPanel = panels.TimeOver;
+        script.gameOverPanel = panels.GameOver;
+        script.levelCompletePanel = panels.LevelComplete;
+        script.winPanel = panels.Win;
+        script.level1Card = panels.Level1;
+        script.timerBg = hud.TimerBg;
+        script.pauseButton = hud.PauseButton;
 
         controller.gun = gun;
         controller.ammo = hud.AmmoText;
+
+        var statistics = script.SceneObject.AddComponent<PlayStatistics>(s =>
+        {
+            s.gun = gun;
+            s.screen = script;
+        });
+        script.records = script.SceneObject.AddComponent<LevelRecords>(r =>
+        {
+            r.gun = gun;
+            r.screen = script;
+            r.results = panels.Results;
+            r.statistics = statistics;
+        });
         return player;
     }
 

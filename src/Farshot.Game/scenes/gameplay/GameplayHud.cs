@@ -78,6 +78,8 @@ public static class GameplayHud
             h.gun = gun;
             h.hud = hud;
         });
+        // After the rifle and the HUD drawn over its scope, so the wind, the range and the marks lie on top.
+        hud.AddComponent<ScopeAids>(a => a.gun = gun);
 
         return new GameplayHudParts(timerBg, timer, levelText, pause.SceneObject, targetText, ammoText, fire, zoom, touchCanvas, pad,
             [fire.SceneObject, zoom.SceneObject]);

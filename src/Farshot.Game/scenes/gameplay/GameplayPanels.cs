@@ -14,7 +14,8 @@ public sealed record GameplayPanelParts(
     SceneObject Loading,
     SceneObject LoadingAd,
     TextLabel[] LevelLabels,
-    TextLabel FailLine);
+    TextLabel FailLine,
+    WinPanelResult[] Results);
 
 /// <summary>
 /// Builds the gameplay panels: a dimmed backdrop, a rounded dark card with a large title, a line of text and
@@ -36,7 +37,7 @@ public static class GameplayPanels
     public static void Warm()
     {
         _ = (PanelArt.Card, PanelArt.AccentButton, PanelArt.QuietButtonTexture, PanelArt.HudBar, PanelArt.RoundDark, PanelArt.RoundAccent, PanelArt.White);
-        foreach (var icon in new[] { "pause", "play", "replay", "menu", "fire", "zoom", "next", "bottle", "ammo", "clock" }) PanelArt.Icon(icon);
+        foreach (var icon in new[] { "pause", "play", "replay", "menu", "fire", "zoom", "next", "bottle", "ammo", "clock", "arrow", "star" }) PanelArt.Icon(icon);
     }
 
     public static GameplayPanelParts Build(Engine engine, GamePlayScript script)
@@ -62,8 +63,9 @@ public static class GameplayPanels
         var loadingAd = LoadingPanel(engine, loadingRoot, "LoadingAd", "A short ad may play first.");
 
         TextLabel[] levels = [.. new[] { pause, timeOver, gameOver, complete, win }.Select(p => p.Level)];
+        WinPanelResult[] results = [Result(engine, complete.Panel), Result(engine, win.Panel)];
         return new GameplayPanelParts(pause.Panel, timeOver.Panel, gameOver.Panel, complete.Panel, win.Panel, level1, loading, loadingAd,
-            levels, gameOver.Line);
+            levels, gameOver.Line, results);
     }
 
     private static (SceneObject Panel, TextLabel Level, TextLabel Line) Panel(Engine engine, SceneObject parent, string name, Vector2 waitAt, string title, string line,
@@ -86,6 +88,31 @@ public static class GameplayPanels
             if (main) button.SceneObject.AddComponent<FocusFirst>();
         }
         return (panel, level, lineLabel);
+    }
+
+    /// <summary>How far a win panel's buttons move down to make room for its stars and score.</summary>
+    public const float ResultRoom = 0.36f;
+
+    /// <summary>
+    /// A win panel's stars and score, between its line and its buttons: the card grows downwards and the
+    /// buttons move down to make the room.
+    /// </summary>
+    private static WinPanelResult Result(Engine engine, SceneObject panel)
+    {
+        if (panel.Transform.Find("Card")?.SceneObject.GetComponent<Sprite>() is { } card)
+        {
+            card.size = CardSize + new Vector2(0f, ResultRoom);
+            card.Transform.LocalPosition = new System.Numerics.Vector3(0f, -ResultRoom / 2f, 0f);
+        }
+        foreach (var child in panel.Transform.Children)
+            if (child.SceneObject.Name.StartsWith("Btn", StringComparison.Ordinal)) child.LocalPosition -= new System.Numerics.Vector3(0f, ResultRoom, 0f);
+        var stars = new Sprite[3];
+        for (var i = 0; i < stars.Length; i++)
+            stars[i] = InterfaceKit.Picture(engine, "Star" + (i + 1), panel, new Vector2((i - 1) * 0.3f, -0.1f), new Vector2(0.26f, 0.26f),
+                PanelArt.Icon("star"), LevelRecords.StarMissing, order: 2);
+        var score = InterfaceKit.Label(engine, "Score", panel, new Vector2(0f, -0.34f), "", 0.12f);
+        var best = InterfaceKit.Label(engine, "Best", panel, new Vector2(0f, -0.5f), "", 0.09f, PanelArt.TextMuted);
+        return new WinPanelResult(stars, score, best);
     }
 
     /// <summary>The how-to-play card; its OK button sends it away.</summary>

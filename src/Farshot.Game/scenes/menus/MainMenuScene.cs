@@ -49,6 +49,7 @@ public static class MainMenuScene
         MenuWidgets.CaptionedRound(engine, "Policy", root, new Vector2(-ButtonsWaitX, -0.95f), 0.5f, false, "shield", "PRIVACY", menu.BtnPrivacyPolicy);
         MenuWidgets.CaptionedRound(engine, "Exit", root, new Vector2(-2.5f, 1.28f), 0.36f, false, "power", "QUIT", menu.btnExit);
         MenuWidgets.CaptionedRound(engine, "Settings", root, new Vector2(2.5f, 1.28f), 0.36f, false, "gear", "SETTINGS", menu.btnSettings);
+        MenuWidgets.CaptionedRound(engine, "Statistics", root, new Vector2(2.5f, 0.68f), 0.36f, false, "chart", "STATS", menu.btnStatistics);
         menu.keysHint = InterfaceKit.Label(engine, "KeysHint", root, new Vector2(0f, -1.5f), MainMenuEfftecs.HintMenu, 0.075f, PanelArt.TextMuted);
 
         var panels = InterfaceKit.Node(engine, "MenuPanels", null, Vector2.Zero);
@@ -56,6 +57,7 @@ public static class MainMenuScene
         menu.policy = PrivacyPanel(engine, panels, menu);
         ExitDialog(engine, panels, menu);
         menu.settings = SettingsPanelBuilder.Build(engine, panels, menu.click);
+        menu.statistics = StatisticsPanelBuilder.Build(engine, panels, menu.click);
 
         var focus = menu.SceneObject.AddComponent<MenuFocus>();
         focus.ring = MenuWidgets.FocusRing(engine);

@@ -128,7 +128,18 @@ public static class SelectionScene
         });
         tile.AddComponent<UiButton>(b => b.onClick = () => levels.btnLevel(n));
         InterfaceKit.Label(engine, "Number", tile, new Vector2(0f, 0.04f), n.ToString(CultureInfo.InvariantCulture), 0.3f, order: 2);
-        InterfaceKit.Label(engine, "Caption", tile, new Vector2(0f, -0.26f), "RANGE", 0.07f, PanelArt.TextMuted, order: 2);
+        var caption = InterfaceKit.Label(engine, "Caption", tile, new Vector2(0f, -0.26f), "RANGE", 0.07f, PanelArt.TextMuted, order: 2);
+        // A won level shows its best stars where the caption was.
+        var stars = new Sprite?[3];
+        for (var i = 0; i < stars.Length; i++)
+            stars[i] = InterfaceKit.Picture(engine, "Star" + (i + 1), tile, new Vector2((i - 1) * 0.15f, -0.25f), new Vector2(0.13f, 0.13f),
+                PanelArt.Icon("star"), LevelRecords.StarMissing, order: 2);
+        tile.AddComponent<LevelStars>(s =>
+        {
+            s.level = n;
+            s.stars = stars;
+            s.caption = caption;
+        });
 
         var lockCover = InterfaceKit.Node(engine, "Lock", tile, Vector2.Zero);
         // The locked face covers the open one whole: the padlock, and the number small and quiet under it.

@@ -8,17 +8,21 @@ public sealed class RewardedVideoTests
 {
     private static RewardedVideo Video(AdsRun run) => run.Engine.FindObjectOfType<RewardedVideo>()!;
 
-    [Fact]
-    public void The_first_screen_loads_one_ad_a_game_second_after_it_starts_with_only_the_keyword()
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_first_screen_loads_one_ad_a_game_second_after_it_starts_with_the_ads_managers_request(int consent, bool npa)
     {
-        var run = AdsRun.Open(consent: 0);
+        var run = AdsRun.Open(consent: consent);
         run.Run(0.9f);
         Assert.Equal(0, run.Created(AdFormat.Rewarded));
         run.Run(0.2f);
         var load = Assert.Single(run.Sdk.CallsOf("LoadAd", AdFormat.Rewarded));
         Assert.Equal(AdsRun.VideoUnit, load.AdUnitId);
         Assert.Equal(["game"], load.Request!.Keywords);
-        Assert.Empty(load.Request.Extras);
+        // Without consent the request asks for non-personalised ads, as every request of the ads manager does.
+        if (npa) Assert.Equal("1", load.Request.Extras["npa"]);
+        else Assert.Empty(load.Request.Extras);
         Assert.Equal(AdsRun.VideoUnit, RewardedVideo.adUnitId);
         Assert.Equal(AdsRun.VideoUnit, RewardedVideo.RewardedInterstitialFinal);
     }

@@ -277,4 +277,35 @@ public sealed class PanelTests
         run.Step();
         Assert.False(Redrawn());
     }
+
+    [Fact]
+    public void A_part_neither_handed_over_nor_in_the_scene_is_one_error_line_at_start_and_one_found_by_name_is_taken()
+    {
+        var host = new HeadlessHost();
+        GamePlayScript? script = null;
+        host.Engine.Scenes.Register("Bare", e =>
+        {
+            script = e.CreateObject("GamePlay").AddComponent<GamePlayScript>();
+            e.CreateObject("TimeOver");
+        });
+        host.Open("Bare");
+        host.Step();
+
+        var errors = host.Engine.Log.Errors.Select(l => l.Text).ToList();
+        foreach (var name in new[] { "PauseMenu", "GameOver", "LevelComplete", "Win", "Level1", "TimerBg", "Pause" })
+            Assert.Single(errors, t => t.Contains($"\"{name}\"", StringComparison.Ordinal));
+        Assert.Equal(7, errors.Count);
+        Assert.Same(host.Engine.Find("TimeOver"), script!.timeOverPanel);
+    }
+
+    [Fact]
+    public void The_built_screen_starts_with_every_part_handed_over_and_no_error()
+    {
+        var run = GameplayRun.Open(2, Frame);
+        Assert.Empty(run.Engine.Log.Errors);
+        var s = run.Script;
+        Assert.Equal(["PauseMenu", "TimeOver", "GameOver", "LevelComplete", "Win", "Level1", "TimerBg", "Pause"],
+            new[] { s.pauseMenu, s.timeOverPanel, s.gameOverPanel, s.levelCompletePanel, s.winPanel, s.level1Card, s.timerBg, s.pauseButton }
+                .Select(o => o?.Name));
+    }
 }

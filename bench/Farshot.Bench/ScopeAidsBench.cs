@@ -1,0 +1,50 @@
+using BenchmarkDotNet.Attributes;
+using Farshot.Game;
+using Farshot.Platform;
+
+namespace Farshot.Bench;
+
+/// <summary>
+/// One gameplay frame of level 7 through the scope at its last zoom step, headless (logic, physics and the overlay
+/// pass), with the marksman's aids (wind gauge, rangefinder, holdover marks) on and off: the difference is their
+/// cost. Goal: at most 0.05 ms a frame more. The countdown is lifted so the level plays on for every frame measured.
+/// </summary>
+[SimpleJob(warmupCount: 3, iterationCount: 15, invocationCount: 600)]
+[MemoryDiagnoser]
+[MedianColumn]
+public class ScopeAidsBench
+{
+    private HeadlessHost host = null!;
+
+    [Params(false, true)]
+    public bool Aids;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        engine.Prefs.SetInt("levelConditions", 7);
+        engine.Prefs.SetInt("Level", 7);
+        GamePlayScene.Register(engine);
+        host.Open(GamePlayScene.Name);
+        host.Step();
+        GamePlayScript.Static?.btnOk();
+        // The countdown would end the level (and freeze it) long before the benchmark does.
+        GamePlayScript.Static!.Count = float.MaxValue;
+        host.Run(2f);
+        var gun = GamePlayScript.Static!.gun!;
+        gun.IndexZoom = gun.ZoomFOVLists.Length - 1;
+        gun.Zooming = true;
+        engine.FindObjectOfType<ScopeAids>()!.Enabled = Aids;
+        host.Run(2f);
+    }
+
+    [Benchmark]
+    public void ZoomedFrame()
+    {
+        host.Engine.MakeCurrent();
+        host.Step();
+    }
+}
