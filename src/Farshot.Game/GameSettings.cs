@@ -43,6 +43,15 @@ public sealed class GameSettings
     public string BannerId { get; set; } = "test-banner";
     public string[] InterstitialIds { get; set; } = ["test-interstitial-1", "test-interstitial-2"];
     public string RewardedId { get; set; } = "test-rewarded";
+    /// <summary>
+    /// Real seconds after an interstitial closes during which no other is shown (requests are dropped), and none
+    /// before the launch's first level; 0 lets every request through.
+    /// </summary>
+    public float InterstitialGapSeconds { get; set; } = 90f;
+
+    /// <summary>The longest gap the file may ask for: a day.</summary>
+    public const float MaxInterstitialGapSeconds = 86400f;
+
     /// <summary>The rewarded unit of the screens' own rewarded-video component (apart from the ads manager's).</summary>
     public string RewardedVideoId { get; set; } = "test-rewarded-video";
 
@@ -235,6 +244,11 @@ public sealed class GameSettings
         {
             log.Warning($"Settings {path}: lookSensitivity {LookSensitivity} is outside 0.1..5; using {defaults.LookSensitivity}.");
             LookSensitivity = defaults.LookSensitivity;
+        }
+        if (!float.IsFinite(InterstitialGapSeconds) || InterstitialGapSeconds is < 0f or > MaxInterstitialGapSeconds)
+        {
+            log.Warning($"Settings {path}: interstitialGapSeconds {InterstitialGapSeconds} is outside 0..{MaxInterstitialGapSeconds}; using {defaults.InterstitialGapSeconds}.");
+            InterstitialGapSeconds = defaults.InterstitialGapSeconds;
         }
         InterstitialIds ??= defaults.InterstitialIds;
         PrivacyPolicyUrl ??= defaults.PrivacyPolicyUrl;

@@ -82,6 +82,12 @@ public static class CommandLine
         Description = "At exit, print the frame times (median, p95, p99, leaving out the first 60 frames) and the last frame's draw calls and triangles.",
     };
 
+    private static readonly Option<string?> WriteIconOption = new("--write-icon")
+    {
+        Description = "Write the game's icon to PATH and exit: a 256-pixel PNG (.png), a Windows icon (.ico) or a macOS icon (.icns).",
+        HelpName = "PATH",
+    };
+
     private static readonly Option<bool> PoseDigestOption = new("--pose-digest")
     {
         Description = "With --headless: at exit, print a digest of the pose of every body (two runs that repeat bit for bit print the same).",
@@ -130,6 +136,9 @@ public static class CommandLine
         root.Options.Add(FullscreenOption);
         root.Options.Add(RenderBenchOption);
         root.Options.Add(FrameStatsOption);
+        root.Options.Add(WriteIconOption);
+        // The library's own --version prints the raw informational version; ours names the commit in words.
+        root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Options.Add(PoseDigestOption);
         return root;
     }
@@ -168,6 +177,7 @@ public static class CommandLine
             Fullscreen = parsed.GetValue(FullscreenOption),
             RenderBench = parsed.GetValue(RenderBenchOption),
             FrameStats = parsed.GetValue(FrameStatsOption),
+            WriteIconPath = parsed.GetValue(WriteIconOption),
             PoseDigest = parsed.GetValue(PoseDigestOption),
         };
 
@@ -177,6 +187,15 @@ public static class CommandLine
 
     private static string? Check(LaunchOptions o)
     {
+        if (o.WriteIconPath is { } icon)
+        {
+            if (string.IsNullOrWhiteSpace(icon)) return "--write-icon needs a file path.";
+            if (IconFile.FormatOf(icon) is null)
+                return $"--write-icon writes .png, .ico or .icns files, got {Quoted(icon)}.";
+            if (o with { WriteIconPath = null } != new LaunchOptions())
+                return "--write-icon only writes the icon; it cannot be used with other options.";
+            return null;
+        }
         if (o.Scene is not null && string.IsNullOrWhiteSpace(o.Scene)) return "--scene needs a scene name.";
         if (o.Frames is < 1) return $"--frames must be at least 1, got {o.Frames}.";
         if (o.Level is { } level && level is < LevelTable.FirstLevel or > LevelTable.LastLevel)
@@ -215,6 +234,15 @@ public static class CommandLine
 
     private static CommandLineResult Refuse(string message) =>
         new(null, UsageError, null, message + Environment.NewLine + "Try 'farshot --help' for the options.");
+
+    private sealed class PrintVersion : System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(BuildInfo.Current.ToString());
+            return 0;
+        }
+    }
 
     /// <summary>The help text, for the documentation and the tests.</summary>
     public static string HelpText()

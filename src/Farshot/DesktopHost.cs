@@ -40,6 +40,7 @@ public sealed partial class DesktopHost : IDisposable
         StartupClock.Mark("window");
         if (!Raylib.IsWindowReady()) throw new NoDisplayException(NoDisplayMessage);
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetWindowIcon();
         RedirectRaylibScreenshots();
         Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         if (fullscreen) ToggleFullscreen();
@@ -213,6 +214,32 @@ public sealed partial class DesktopHost : IDisposable
         {
             Raylib.ToggleFullscreen();
             if (windowedSize is var (w, h) && w > 0) Raylib.SetWindowSize(w, h);
+        }
+    }
+
+    /// <summary>The game's icon at the sizes a window manager picks from (taskbar, title bar, switcher).</summary>
+    private static unsafe void SetWindowIcon()
+    {
+        var pictures = Farshot.Game.GameIcon.Sizes(Farshot.Game.GameIcon.WindowSizes);
+        var handles = pictures.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p.Rgba, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = stackalloc Image[pictures.Count];
+            for (int i = 0; i < pictures.Count; i++)
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(),
+                    Width = pictures[i].Width,
+                    Height = pictures[i].Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            // The window system copies the pixels: they need to live only through the call.
+            Raylib.SetWindowIcons(images, pictures.Count);
+        }
+        finally
+        {
+            foreach (var h in handles) h.Free();
         }
     }
 

@@ -33,6 +33,9 @@ public sealed record LaunchOptions
     /// <summary>Print the frame-time report at exit (<see cref="Farshot.FrameStats"/>).</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Write the game's icon to this file (its extension chooses the format) and exit.</summary>
+    public string? WriteIconPath { get; init; }
+
     /// <summary>Print the digest of every body's pose at the end of a headless run (<see cref="Farshot.Platform.PoseDigest"/>).</summary>
     public bool PoseDigest { get; init; }
 

@@ -99,11 +99,12 @@ public static class Launcher
             name => name == "FARSHOT_PREFS" ? null : Environment.GetEnvironmentVariable(name), Environment.GetEnvironmentVariable("HOME"), out _,
             name => name != "FARSHOT_PREFS" && StoreLocation.IsUndecodable(name)));
         if (side is not null) log.WriteTo(Path.Combine(side, LogFileName));
+        var seed = options.Seed ?? Environment.TickCount;
+        // First, so a report's log says which build wrote it before anything the store or the settings complain of.
+        log.Info($"{BuildInfo.Current} starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
         var prefs = PreferenceStore.Open(prefsPath, log, rules: StoredKeys.Rules);
         var settings = side is not null ? GameSettings.Load(Path.Combine(side, GameSettings.FileName), log) : new GameSettings();
         if (side is null) log.Warning($"Preferences {prefsPath} are not in a folder of yours: the log goes to standard error only and settings are not saved.");
-        var seed = options.Seed ?? Environment.TickCount;
-        log.Info($"Farshot starting: prefs {prefsPath}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         // Without a window the engine keeps its null renderer and the audio stays silent.
         var engine = new Engine(new EngineOptions { Log = log, Prefs = prefs, Seed = seed });

@@ -16,6 +16,7 @@ public static class Program
         }
 
         var options = cli.Options!;
+        if (options.WriteIconPath is { } icon) return IconFile.Write(icon, Console.Error);
         if (Launcher.OutputProblem(options) is { } bad)
         {
             Console.Error.WriteLine(bad);

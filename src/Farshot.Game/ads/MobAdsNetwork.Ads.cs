@@ -106,9 +106,25 @@ public sealed partial class MobAdsNetwork
         }
     }
 
-    /// <summary>Shows the loaded interstitial; without one, loads the next unit (when online and started) and shows nothing.</summary>
+    /// <summary>
+    /// Shows the loaded interstitial; without one, loads the next unit (when online and started) and shows nothing.
+    /// A request before the launch's first level was played, or within the settings' gap of real time after the
+    /// last interstitial closed, is dropped with one line; a gap of 0 lets every request through.
+    /// </summary>
     public void ShowInterstitial()
     {
+        var gap = GameSettings.Of(Engine).InterstitialGapSeconds;
+        if (gap > 0f && !levelPlayed)
+        {
+            Log.Info("Interstitial request dropped: no level has been played in this launch yet.");
+            return;
+        }
+        if (gap > 0f && lastInterstitialClosed is { } closed && Time.RealTime - closed < gap)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Interstitial request dropped: {Time.RealTime - closed:0.#} s since the last one closed, under the {gap:0.#} s gap."));
+            return;
+        }
         if (interstitial is not null && interstitial.IsLoaded())
         {
             interstitial.Show();
@@ -132,6 +148,7 @@ public sealed partial class MobAdsNetwork
     private void HandleInterstitialClosed(object? sender, EventArgs args)
     {
         Log.Info("HandleInterstitialClosed event received");
+        lastInterstitialClosed = Time.RealTime;
         Unsubscribe(sender as IInterstitialAd ?? interstitial);
         LoadInterstitial();
     }

@@ -72,6 +72,12 @@ public sealed partial class MobAdsNetwork : Component
     public Action? successAction;
     public Action? failAction;
 
+    /// <summary>A level has been played in this launch: interstitials may come from now on.</summary>
+    public bool levelPlayed;
+
+    /// <summary>Real time at which the last interstitial closed; none yet in this launch.</summary>
+    public float? lastInterstitialClosed;
+
     /// <summary>
     /// Starts the ads as soon as the manager starts: for a scene without the main menu's privacy step (the ads
     /// bench). The main menu leaves it off and calls <see cref="InitializeAds"/> once the policy is accepted.
@@ -161,24 +167,40 @@ public sealed partial class MobAdsNetwork : Component
 
     /// <summary>
     /// Opens the game's page in the app store. Where nothing on the device opens the store's own addresses (a
-    /// desktop, usually), the store's web page from the settings is opened instead, when one is set.
+    /// desktop, usually), the store's web page from the settings is opened instead, when one is set and a
+    /// browser is there. False when neither could be opened (<see cref="StoreAddress"/> says what to show).
     /// </summary>
-    public void RateUs()
+    public bool RateUs()
     {
         var store = StoreAddressPrefix + PackageName;
         var device = Engine.Device;
         if (device.CanOpenUrl(store) && device.OpenUrl(store))
         {
             Log.Info($"Rate us: opened the store page {store}.");
-            return;
+            return true;
         }
         var web = GameSettings.Of(Engine).StoreWebUrl?.Trim();
         if (string.IsNullOrEmpty(web))
         {
             Log.Warning($"Rate us: nothing here opens {store}, and no store web page is set (storeWebUrl).");
-            return;
+            return false;
         }
-        if (device.OpenUrl(web)) Log.Info($"Rate us: nothing here opens {store}; opened the store's web page {web}.");
-        else Log.Warning($"Rate us: neither {store} nor the store's web page {web} could be opened.");
+        if (device.CanOpenUrl(web) && device.OpenUrl(web))
+        {
+            Log.Info($"Rate us: nothing here opens {store}; opened the store's web page {web}.");
+            return true;
+        }
+        Log.Warning($"Rate us: neither {store} nor the store's web page {web} could be opened.");
+        return false;
+    }
+
+    /// <summary>The store address to show a player whose device opened none: the web page when one is set, else the store's own.</summary>
+    public string StoreAddress
+    {
+        get
+        {
+            var web = GameSettings.Of(Engine).StoreWebUrl?.Trim();
+            return string.IsNullOrEmpty(web) ? StoreAddressPrefix + PackageName : web;
+        }
     }
 }

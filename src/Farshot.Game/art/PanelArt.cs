@@ -5,7 +5,7 @@ using Farshot.Platform.Assets;
 namespace Farshot.Game;
 
 /// <summary>
-/// Pictures of the gameplay screen's interface: dark translucent rounded panels, pill buttons in one accent
+/// Pictures of the gameplay screen's interface: dark, nearly opaque rounded panels, pill buttons in one accent
 /// colour for the main action and a quiet grey for the others, round HUD buttons and their icons. Each is made
 /// once per process and shared, so reloading the screen costs nothing.
 /// </summary>
@@ -14,7 +14,8 @@ public static class PanelArt
     /// <summary>The one accent colour: the main action of each panel and the fire button.</summary>
     public static readonly Color Accent = Color.FromHex(0xF29A2E);
 
-    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.12f, 0.86f);
+    // Opaque enough that nothing behind a card (the menu's title, the HUD) reads through it.
+    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.12f, 0.97f);
     public static readonly Color PanelBorder = new(1f, 1f, 1f, 0.14f);
     public static readonly Color QuietButton = new(0.24f, 0.27f, 0.32f, 0.95f);
     public static readonly Color HudFill = new(0.05f, 0.07f, 0.1f, 0.62f);
@@ -67,6 +68,8 @@ public static class PanelArt
                 "power" => PowerIcon(128),
                 "left" => ChevronIcon(128, -1f),
                 "right" => ChevronIcon(128, 1f),
+                "keys" => KeysIcon(128),
+                "target" => TargetIcon(128),
                 _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such icon."),
             };
             t = new Texture("Icon " + name, image);
@@ -161,6 +164,22 @@ public static class PanelArt
         var stroke = Shape.Segment(p, new Vector2(0f, -0.36f), new Vector2(0f, -0.04f), 0.05f);
         return Shape.Union(MathF.Max(ring, -gap), stroke);
     });
+
+    /// <summary>A keyboard: a rounded frame with two rows of keys and a space bar.</summary>
+    private static ImageData KeysIcon(int size) => Draw(size, p =>
+    {
+        var frame = MathF.Abs(Shape.RoundedBox(p, Vector2.Zero, new Vector2(0.36f, 0.22f), 0.06f)) - 0.03f;
+        var keys = Shape.RoundedBox(p, new Vector2(0f, 0.12f), new Vector2(0.18f, 0.035f), 0.02f);
+        for (var row = 0; row < 2; row++)
+            for (var i = 0; i < 4; i++)
+                keys = Shape.Union(keys, Shape.RoundedBox(p, new Vector2(-0.195f + i * 0.13f, -0.1f + row * 0.1f), new Vector2(0.04f, 0.03f), 0.01f));
+        return Shape.Union(frame, keys);
+    });
+
+    /// <summary>A target: two rings and a centre.</summary>
+    private static ImageData TargetIcon(int size) => Draw(size, p =>
+        Shape.Union(Shape.Union(Shape.Ring(p, Vector2.Zero, 0.32f, 0.045f), Shape.Ring(p, Vector2.Zero, 0.18f, 0.045f)),
+            Vector2.Distance(p, Vector2.Zero) - 0.07f));
 
     private static ImageData ChevronIcon(int size, float direction) => Draw(size, p =>
     {

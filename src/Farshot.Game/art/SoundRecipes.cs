@@ -11,7 +11,7 @@ public static partial class SoundRecipes
     /// <summary>Every recipe once, with its default seed, in a stable order.</summary>
     public static IReadOnlyList<PcmClip> CreateAll() =>
     [
-        Shot(), Bolt(), Reload(), ShellLand(), Glass(), Melon(), Wood(), Ground(), Blast(), UiClick(), MusicLoop(),
+        Shot(), Bolt(), Reload(), ShellLand(), Glass(), Melon(), Wood(), Ground(), Blast(), UiClick(), UiDenied(), MusicLoop(),
     ];
 
     /// <summary>A rifle shot: a sharp supersonic crack over a low boom, with a rolling tail off the hills.</summary>
@@ -115,6 +115,13 @@ public static partial class SoundRecipes
     /// <summary>A soft, short interface click.</summary>
     public static PcmClip UiClick() =>
         Finish("click", 0.7f, Synth.Click(0.02f), Synth.Gain(Synth.DecayingTone(1600f, 0.05f, 0.008f, 2), 0.5f));
+
+    /// <summary>A refusal: two low, dull buzzes, unlike the click of a button that did something.</summary>
+    public static PcmClip UiDenied()
+    {
+        var buzz = Synth.Gain(Synth.DecayingTone(180f, 0.09f, 0.05f, 4), 0.8f);
+        return Finish("denied", 0.6f, Synth.Concat(buzz, Synth.Silence(0.04f), buzz));
+    }
 
     /// <summary>The metallic part of a mechanism click: a short inharmonic ring.</summary>
     private static PcmClip Metal(float frequency, float decay, float duration) =>

@@ -21,6 +21,9 @@ public sealed class GameManager
     /// <summary>The one-time gameplay hint has not been shown yet since the game started.</summary>
     public bool onetime = true;
 
+    /// <summary>The win panel's Next was pressed: the selection opens on the stored next level (it clears this).</summary>
+    public bool nextChosen;
+
     /// <summary>Written by the body-hit receiver; read by nobody.</summary>
     public bool shoot = true;
 

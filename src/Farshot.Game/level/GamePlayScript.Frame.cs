@@ -13,10 +13,24 @@ public sealed partial class GamePlayScript
     protected override void OnFrame()
     {
         ShowTarget();
+        if (HelpStep()) return;
         if (Count < 1f && !twotime) TimeOverStep();
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
         if (Engine.Input.backKeyDown) BackKey();
+    }
+
+    /// <summary>
+    /// The help card of the first level of a launch holds the level: until it has come and gone the countdown
+    /// waits and the keys are the card's. Any key or click sends it away; the countdown runs from the next frame.
+    /// </summary>
+    public bool HelpHeld => helpCard is { IsDestroyed: false } card && (card.IsShown || GameManager.Instance.onetime);
+
+    private bool HelpStep()
+    {
+        if (!HelpHeld) return false;
+        if (helpCard!.IsShown && Engine.Input.anyKeyDown) helpCard.Dismiss();
+        return true;
     }
 
     private void TimeOverStep()

@@ -33,9 +33,32 @@ public sealed partial class GamePlayScript
     {
         var state = GameManager.Instance;
         if (state.gameover || state.timeover || state.win) return;
-        if (paused) btnResume();
+        // Over the pause panel, the page in front goes first.
+        if (controlsPage is { IsOpen: true }) controlsPage.Close();
+        else if (settingsPanel is { IsOpen: true }) settingsPanel.Close();
+        else if (paused) btnResume();
         else if (!onetime) btnPause();
     }
+
+    /// <summary>The pause panel's Settings: the main menu's settings panel, its changes live in the level.</summary>
+    public void btnSettings()
+    {
+        if (!paused || settingsPanel is null) return;
+        controlsPage?.panel?.SetActive(false);
+        settingsPanel.Open();
+    }
+
+    /// <summary>The pause panel's Controls page.</summary>
+    public void btnControls()
+    {
+        if (!paused || controlsPage is null) return;
+        settingsPanel?.panel?.SetActive(false);
+        PlayClick();
+        controlsPage.Open();
+    }
+
+    // The scope as the pause found it (on, and at which zoom step); the resume puts it back.
+    private (bool Zooming, int Step)? scopeAtPause;
 
     public void btnPause()
     {
@@ -44,6 +67,8 @@ public sealed partial class GamePlayScript
         var state = GameManager.Instance;
         if (!state.gameover && !state.timeover && !state.win)
         {
+            // A second pause (Escape held through the slide) keeps what the first one saw.
+            if (!paused && gun is not null) scopeAtPause = (gun.Zooming, gun.IndexZoom);
             paused = true;
             ColorChangeToZero();
             if (pauseMenu is { } menu)
@@ -65,11 +90,27 @@ public sealed partial class GamePlayScript
         freezeGeneration++;
         PlayClick();
         Engine.Audio.Paused = false;
+        settingsPanel?.panel?.SetActive(false);
+        controlsPage?.panel?.SetActive(false);
         if (pauseMenu is { } menu)
         {
             Engine.Tweens.StopAll(menu);
-            Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ColorChangeToOne);
+            Engine.Tweens.MoveTo(menu, new Axes(X: PauseMenuAwayX, Y: 0f)).Time(PanelMoveSeconds).Local().OnComplete(ResumePlay);
         }
+        else
+        {
+            ResumePlay();
+        }
+    }
+
+    /// <summary>The pause panel is gone: the controls come back, and the scope as the pause found it.</summary>
+    private void ResumePlay()
+    {
+        ColorChangeToOne();
+        if (scopeAtPause is not { } scope || gun is null) return;
+        scopeAtPause = null;
+        gun.IndexZoom = Math.Clamp(scope.Step, 0, Math.Max(0, gun.ZoomFOVLists.Length - 1));
+        gun.Zooming = scope.Zooming;
     }
 
     public void btnReplay()
@@ -97,6 +138,7 @@ public sealed partial class GamePlayScript
     {
         PlayClick();
         Engine.Prefs.SetInt("levelConditions", Engine.Prefs.GetInt("levelConditions", 0) + 1);
+        GameManager.Instance.nextChosen = true;
         Engine.Scenes.LoadAsync(SelectionScene);
     }
 

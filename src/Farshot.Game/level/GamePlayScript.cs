@@ -62,6 +62,13 @@ public sealed partial class GamePlayScript : Component
     /// <summary>The touch-control layer, on only while the level is played.</summary>
     public Canvas? touchpadCanvas;
 
+    /// <summary>The how-to-play card of the first level of a launch; while it waits or shows, the countdown waits.</summary>
+    public HelpCard? helpCard;
+
+    /// <summary>The settings panel and the Controls page, opened from the pause panel.</summary>
+    public SettingsPanel? settingsPanel;
+    public ControlsPage? controlsPage;
+
     // The panels and HUD pieces the screen moves, handed over by their builders. One left empty is looked up
     // by its object's name when the screen starts; one missing there too is an error line naming it.
     public SceneObject? pauseMenu;
@@ -104,6 +111,8 @@ public sealed partial class GamePlayScript : Component
         state.firsttime = true;
 
         twotime = false;
+        // From the first level of a launch on, the screens' interstitials may come.
+        if (MobAdsNetwork.instance is { } ads) ads.levelPlayed = true;
         Initial_value();
         ShowTarget();
         if (click is not null) click.ignoreListenerPause = true;

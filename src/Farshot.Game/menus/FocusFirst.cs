@@ -8,4 +8,9 @@ namespace Farshot.Game;
 /// </summary>
 public sealed class FocusFirst : Component
 {
+    /// <summary>
+    /// The screen's own main action (Play) rather than a panel's: it takes the first key only while nothing has
+    /// had the focus, so a focus that slid away with its page and came back is not pulled to it.
+    /// </summary>
+    public bool screenMain;
 }

@@ -21,18 +21,38 @@ public sealed class MainMenuEfftecs : Component
     /// <summary>The settings panel (beyond the menu's own panels); while it is open the back key closes it.</summary>
     public SettingsPanel? settings;
 
+    /// <summary>The Controls page; while it is open the back key closes it.</summary>
+    public ControlsPage? controls;
+
+    /// <summary>A note that says what a button could not open, and the address to copy.</summary>
+    public LinkNote? linkNote;
+
     /// <summary>The keys line at the bottom of the menu; it names what Escape does on the panel in front.</summary>
     public TextLabel? keysHint;
 
     public const string HintMoveAndPress = "Tab / arrows: move   ·   Enter: press";
     public const string HintMenu = "Esc: quit   ·   " + HintMoveAndPress;
     public const string HintSettings = "Esc: close   ·   " + HintMoveAndPress;
+    public const string HintDialog = "Esc: stay   ·   " + HintMoveAndPress;
+
+    /// <summary>The exit dialog is open (or on its way in).</summary>
+    public bool DialogOpen { get; private set; }
 
     /// <summary>
-    /// The keys line for the menu's state: Escape quits from the bare menu and closes the settings, but does
-    /// nothing over the exit dialog or the privacy panel, so the line leaves it out there.
+    /// The privacy panel can be put away without a choice: only once the policy was accepted (the first launch
+    /// waits for Accept).
     /// </summary>
-    public string KeysHint => settings is { IsOpen: true } || statistics is { IsOpen: true } ? HintSettings : btnPress ? HintMoveAndPress : HintMenu;
+    private bool PolicyClosable => policy is { ActiveSelf: true } && _PlayerPrefs.GetPolicy() != 0;
+
+    /// <summary>
+    /// The keys line for the menu's state: Escape quits from the bare menu, closes the settings, the statistics,
+    /// the Controls page and a privacy panel opened again, and says Stay on the exit dialog; over the first
+    /// launch's privacy panel it does nothing, so the line leaves it out there.
+    /// </summary>
+    public string KeysHint =>
+        settings is { IsOpen: true } || statistics is { IsOpen: true } || controls is { IsOpen: true } || PolicyClosable ? HintSettings
+        : DialogOpen ? HintDialog
+        : btnPress ? HintMoveAndPress : HintMenu;
 
     /// <summary>The statistics panel; while it is open the back key closes it (or its reset question).</summary>
     public StatisticsPanel? statistics;
@@ -65,11 +85,11 @@ public sealed class MainMenuEfftecs : Component
     {
         UpdateKeysHint();
         var back = Engine.Input.backKey;
-        if (settings is { IsOpen: true })
+        if (settings is { IsOpen: true } || controls is { IsOpen: true } || PolicyClosable || DialogOpen)
         {
             if (Engine.Input.backKeyDown)
             {
-                settings.Close();
+                CloseFront();
                 backClosedSettings = true;
             }
             return;
@@ -91,6 +111,20 @@ public sealed class MainMenuEfftecs : Component
         if (back && !btnPress) btnExit();
     }
 
+    /// <summary>The back key on a panel: the panel in front goes as its Close (or the dialog's Stay) would.</summary>
+    private void CloseFront()
+    {
+        if (controls is { IsOpen: true }) controls.Close();
+        else if (settings is { IsOpen: true }) settings.Close();
+        else if (DialogOpen) btnNo();
+        else if (PolicyClosable)
+        {
+            PlayClick();
+            btnPress = false;
+            policy!.SetActive(false);
+        }
+    }
+
     private void UpdateKeysHint()
     {
         if (keysHint is not null && keysHint.text != KeysHint) keysHint.text = KeysHint;
@@ -103,6 +137,7 @@ public sealed class MainMenuEfftecs : Component
         MoveIn("Play", new Axes(X: 2.5f), 2f, Ease.OutBack);
         MoveIn("Rateus", new Axes(X: -2.5f), 2.8f, Ease.OutBack);
         MoveIn("Policy", new Axes(X: -2.5f), 2.8f, Ease.OutBack);
+        MoveIn("Practice", new Axes(X: 2.5f), 2.4f, Ease.OutBack);
     }
 
     private void MoveIn(string name, Axes to, float delay, Ease ease)
@@ -121,13 +156,15 @@ public sealed class MainMenuEfftecs : Component
     {
         if (btnPress) return;
         PlayClick();
-        MobAdsNetwork.instance?.RateUs();
+        if (MobAdsNetwork.instance is not { } ads) return;
+        if (!ads.RateUs()) linkNote?.Show("Nothing here opens the store page. Its address:", ads.StoreAddress);
     }
 
     public void btnExit()
     {
         if (Find("Dialog") is { } dialog) Engine.Tweens.MoveTo(dialog, new Axes(Y: DialogShownY)).Time(2f).Ease(Ease.OutBack);
         btnPress = true;
+        DialogOpen = true;
     }
 
     public void btnYes()
@@ -140,6 +177,7 @@ public sealed class MainMenuEfftecs : Component
     {
         PlayClick();
         btnPress = false;
+        DialogOpen = false;
         if (Find("Dialog") is { } dialog)
         {
             // A No during the dialog's entrance must not leave the entrance running against the way out.
@@ -168,7 +206,30 @@ public sealed class MainMenuEfftecs : Component
     public void BtnSiteLink()
     {
         PlayClick();
-        Engine.Device.OpenUrl(GameSettings.Of(Engine).PrivacyPolicyUrl);
+        var address = GameSettings.Of(Engine).PrivacyPolicyUrl;
+        if (!LinkNote.TryOpen(Engine, address)) linkNote?.Show("No browser opened the privacy policy. Its address:", address);
+    }
+
+    /// <summary>The Controls button: the page of every control, while the menu is free.</summary>
+    public void btnControls()
+    {
+        if (btnPress || controls is null) return;
+        PlayClick();
+        controls.Open();
+    }
+
+    /// <summary>The Practice button: the practice range, after the same half second as Play.</summary>
+    public void btnPractice()
+    {
+        if (btnPress) return;
+        PlayClick();
+        StartRoutine(LoadRange());
+    }
+
+    public IEnumerator LoadRange()
+    {
+        yield return Wait.Seconds(0.5f);
+        Engine.Scenes.Load(RangeScene.Name);
     }
 
     /// <summary>The chart button: opens the statistics while the menu is free.</summary>
@@ -182,7 +243,7 @@ public sealed class MainMenuEfftecs : Component
     /// <summary>The gear button: opens the settings panel while the menu is free.</summary>
     public void btnSettings()
     {
-        if (btnPress || settings is null) return;
+        if (btnPress || settings is null || controls is { IsOpen: true }) return;
         PlayClick();
         settings.Open();
     }

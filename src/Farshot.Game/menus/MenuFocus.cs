@@ -53,8 +53,9 @@ public sealed class MenuFocus : Component
         if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
 
         var fresh = StartsFresh(input);
+        var fromNothing = focused is null;
         if (fresh) hiddenSinceKey = false;
-        if (fresh && FirstOnTop() is { } first) focused = first;
+        if (fresh && FirstOnTop(fromNothing) is { } first) focused = first;
         else if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
         else if (verticalArrows && input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
@@ -83,7 +84,8 @@ public sealed class MenuFocus : Component
         && (input.GetKeyDown(Key.Tab) || (verticalArrows && (input.GetKeyDown(Key.DownArrow) || input.GetKeyDown(Key.UpArrow)))
             || (horizontalArrows && (input.GetKeyDown(Key.RightArrow) || input.GetKeyDown(Key.LeftArrow))));
 
-    private UiButton? FirstOnTop() => Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is not null);
+    private UiButton? FirstOnTop(bool fromNothing) =>
+        Candidates().FirstOrDefault(b => b.SceneObject.GetComponent<FocusFirst>() is { } first && (fromNothing || !first.screenMain));
 
     /// <summary>Focuses a button (a screen can give the focus a starting place).</summary>
     public void Focus(UiButton? button)

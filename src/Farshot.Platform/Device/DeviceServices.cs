@@ -102,17 +102,17 @@ public sealed class DeviceServices
 
     /// <summary>
     /// Whether <see cref="OpenUrl"/> would hand the address to something that can open it: the address is one it
-    /// accepts, and its scheme is the web's or one the system has a handler for (<see cref="SchemeHandlerProbe"/>).
-    /// Store addresses ("market:") usually have no handler on a desktop.
+    /// accepts, and the system has a handler for its scheme (<see cref="SchemeHandlerProbe"/>): a browser for the
+    /// web's, a store for "market:" (which a desktop usually lacks). A machine without a browser says no to the
+    /// web's too, so the game can show the address instead of opening nothing.
     /// </summary>
     public bool CanOpenUrl(string? address)
     {
         if (!IsOpenable(address, out _, out var uri)) return false;
-        var scheme = uri.Scheme.ToLowerInvariant();
-        return scheme is "http" or "https" || SchemeHandlerProbe(scheme);
+        return SchemeHandlerProbe(uri.Scheme.ToLowerInvariant());
     }
 
-    /// <summary>Whether the system has a handler for a scheme other than http and https; replaceable for tests.</summary>
+    /// <summary>Whether the system has a handler for a scheme; replaceable for tests.</summary>
     public Func<string, bool> SchemeHandlerProbe { get; set; } = HasSchemeHandler;
 
     private static bool IsOpenable(string? address, out string text, out Uri uri)

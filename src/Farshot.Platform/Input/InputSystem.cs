@@ -97,6 +97,19 @@ public sealed partial class InputSystem : EngineSystem
 
     public bool anyKey => Array.IndexOf(keys, true) >= 0 || Array.IndexOf(buttons, true) >= 0;
 
+    /// <summary>A key or mouse button went down in this frame.</summary>
+    public bool anyKeyDown
+    {
+        get
+        {
+            for (var i = 0; i < keys.Length; i++)
+                if (keys[i] && !keysBefore[i]) return true;
+            for (var i = 0; i < buttons.Length; i++)
+                if (buttons[i] && !buttonsBefore[i]) return true;
+            return false;
+        }
+    }
+
     public Touch GetTouch(int index)
     {
         if (index < 0 || index >= touchCount)

@@ -74,7 +74,11 @@ public sealed partial class PreferenceStore
     /// that would be used is not UTF-8 text.
     /// </summary>
     public static string? DefaultPath(out string? problem) =>
-        StoreLocation.Find(Environment.GetEnvironmentVariable, Environment.GetEnvironmentVariable("HOME"), out problem, StoreLocation.IsUndecodable);
+        // Windows sets no HOME: its user profile folder stands in, so a double-clicked game finds a place to keep progress.
+        StoreLocation.Find(Environment.GetEnvironmentVariable,
+            Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home ? home
+                : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : null,
+            out problem, StoreLocation.IsUndecodable);
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 

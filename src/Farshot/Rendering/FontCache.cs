@@ -6,7 +6,7 @@ using RlColor = Raylib_cs.Color;
 namespace Farshot.Rendering;
 
 /// <summary>
-/// Text in DejaVu Sans (regular and bold) when the machine has it, else Raylib's built-in font. Each face is
+/// Text in DejaVu Sans (regular and bold) when the program's folder or the machine has it, else Raylib's built-in font. Each face is
 /// rasterised lazily at a few sizes; text is drawn from the nearest size at or above the one asked for, with
 /// bilinear filtering, so large labels stay sharp and small ones do not shimmer.
 /// </summary>
@@ -14,6 +14,8 @@ internal sealed class FontCache : IDisposable
 {
     private static readonly string[] FontFolders =
     [
+        // The release builds carry the faces beside the program: Windows and macOS have no DejaVu of their own.
+        Path.Combine(AppContext.BaseDirectory, "fonts"),
         "/usr/share/fonts/truetype/dejavu",
         "/usr/share/fonts/dejavu",
         "/usr/share/fonts/TTF",

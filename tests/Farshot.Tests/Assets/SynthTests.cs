@@ -61,7 +61,7 @@ public class SynthTests
         Assert.InRange(after / before, 0.5f, 2f);
     }
 
-    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "music"];
+    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "denied", "music"];
 
     [Theory]
     [MemberData(nameof(Recipes))]

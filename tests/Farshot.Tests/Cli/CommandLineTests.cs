@@ -58,6 +58,8 @@ public class CommandLineTests
     [InlineData("--level needs a whole number, got \"abc\"", "--level", "abc")]
     [InlineData("--seed needs a whole number, got \"1.5\"", "--seed", "1.5")]
     [InlineData("--width must be from 320 to 7680 pixels, got 100000", "--width", "100000")]
+    [InlineData("--write-icon writes .png, .ico or .icns files, got \"icon.bmp\"", "--write-icon", "icon.bmp")]
+    [InlineData("--write-icon only writes the icon; it cannot be used with other options", "--write-icon", "icon.png", "--headless")]
     [InlineData("--height must be from 240 to 4320 pixels, got 32767", "--height", "32767")]
     [InlineData("--width needs a whole number, got \"wide\\nerror: x\"", "--width", "wide\nerror: x")]
     [InlineData("the file name must end in .png, got \"shot.jpg\"", "--frames", "2", "--screenshot", "shot.jpg")]

@@ -295,7 +295,7 @@ public sealed class ProgramExitTests : IDisposable
 
         Assert.All(results, r => Assert.True(r.ExitCode == 0 && r.Error.Length == 0, r.Error));
         var lines = File.ReadAllLines(run.PathIn(Launcher.LogFileName));
-        Assert.Equal(4, lines.Count(l => l.Contains("Info    Farshot starting: prefs ", StringComparison.Ordinal)));
+        Assert.Equal(4, lines.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"Info    Farshot \S+ \(commit \S+\) starting: prefs ")));
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} (Info|Warning|Error) ", l));
         Assert.InRange(StoredLevel(run.PrefsPath), 1, 4);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".tmp", StringComparison.Ordinal));

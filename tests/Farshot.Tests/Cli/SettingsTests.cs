@@ -76,6 +76,19 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(new GameSettings().InterstitialIds, Load("""{ "interstitialIds": null }""").InterstitialIds);
     }
 
+    [Theory]
+    [InlineData("", 90f, false)]
+    [InlineData("\"interstitialGapSeconds\": 0", 0f, false)]
+    [InlineData("\"interstitialGapSeconds\": 45.5", 45.5f, false)]
+    [InlineData("\"interstitialGapSeconds\": -1", 90f, true)]
+    [InlineData("\"interstitialGapSeconds\": 1e9", 90f, true)]
+    public void The_interstitial_gap_is_read_and_a_value_out_of_bounds_keeps_the_default_with_a_warning(string entry, float gap, bool warned)
+    {
+        var s = Load("{ " + entry + " }");
+        Assert.Equal(gap, s.InterstitialGapSeconds);
+        Assert.Equal(warned, log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains("interstitialGapSeconds", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_window_larger_than_any_screen_is_brought_down_to_the_largest_size_with_a_warning()
     {

@@ -91,11 +91,12 @@ public class DeviceServicesTests
     }
 
     [Theory]
-    [InlineData("https://example.com/store", false, true)]
+    [InlineData("https://example.com/store", true, true)]
+    [InlineData("https://example.com/store", false, false)]
     [InlineData("market://details?id=org.example", true, true)]
     [InlineData("market://details?id=org.example", false, false)]
     [InlineData("file:///etc/passwd", true, false)]
-    public void An_address_can_be_opened_when_it_is_allowed_and_its_scheme_has_a_handler(string address, bool handler, bool expected)
+    public void An_address_can_be_opened_when_it_is_allowed_and_its_scheme_has_a_handler_a_browser_for_the_web(string address, bool handler, bool expected)
     {
         var (e, _) = Capturing();
         var asked = new List<string>();
@@ -105,7 +106,6 @@ public class DeviceServicesTests
             return handler;
         };
         Assert.Equal(expected, e.Device.CanOpenUrl(address));
-        Assert.DoesNotContain("https", asked);
         Assert.DoesNotContain("file", asked);
     }
 

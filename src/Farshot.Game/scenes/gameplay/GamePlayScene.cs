@@ -89,7 +89,15 @@ public static class GamePlayScene
         var player = PlayerRig.Build(engine, DefaultPlayerPosition, 0f, new PlayerRigSettings
         {
             Bullet = BulletArt.Template,
-            ConfigureGun = g => g.SemiAuto = false,
+            ConfigureGun = g =>
+            {
+                g.SemiAuto = false;
+                // No reserve and no endless refill: an empty magazine stays empty, so the counter still reads 0
+                // when the fail panel says the ammunition ran out (an endless refill reloaded it to 5, then the
+                // bolt chambered one: "AMMO 4").
+                g.InfinityAmmo = false;
+                g.AmmoPack = 0;
+            },
             // The level's ammunition is its whole supply: a reload would empty the clip and lose the level.
             ReloadKey = false,
         });
@@ -98,7 +106,6 @@ public static class GamePlayScene
         BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
         var panels = GameplayPanels.Build(engine, script);
-        GameplayHint.Build(engine, gun);
         // Tab and Enter work the panels' buttons; the arrows and Space stay the player's, and the keys wait while
         // the level is played.
         script.SceneObject.AddComponent<MenuFocus>(f =>
@@ -136,6 +143,10 @@ public static class GamePlayScene
         script.level1Card = panels.Level1;
         script.timerBg = hud.TimerBg;
         script.pauseButton = hud.PauseButton;
+        // The pause panel's Settings and Controls: the main menu's panels, over the gameplay panels.
+        var panelsRoot = panels.PauseMenu.Transform.Parent!.SceneObject;
+        script.settingsPanel = SettingsPanelBuilder.Build(engine, panelsRoot, click);
+        script.controlsPage = ControlsPageBuilder.Build(engine, panelsRoot, click);
 
         controller.gun = gun;
         controller.ammo = hud.AmmoText;

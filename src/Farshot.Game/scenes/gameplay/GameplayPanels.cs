@@ -37,7 +37,7 @@ public static class GameplayPanels
     public static void Warm()
     {
         _ = (PanelArt.Card, PanelArt.AccentButton, PanelArt.QuietButtonTexture, PanelArt.HudBar, PanelArt.RoundDark, PanelArt.RoundAccent, PanelArt.White);
-        foreach (var icon in new[] { "pause", "play", "replay", "menu", "fire", "zoom", "next", "bottle", "ammo", "clock", "arrow", "star" }) PanelArt.Icon(icon);
+        foreach (var icon in new[] { "pause", "play", "replay", "menu", "fire", "zoom", "next", "bottle", "ammo", "clock", "arrow", "star", "gear", "keys" }) PanelArt.Icon(icon);
     }
 
     public static GameplayPanelParts Build(Engine engine, GamePlayScript script)
@@ -46,7 +46,8 @@ public static class GameplayPanels
         root.AddComponent<Canvas>(c => c.sortingOrder = 10);
 
         var pause = Panel(engine, root, "PauseMenu", new Vector2(GamePlayScript.PauseMenuAwayX, 0f), "PAUSED", "The range waits for you.",
-            [("Resume", "play", true, script.btnResume), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
+            [("Resume", "play", true, script.btnResume), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)],
+            [("Settings", "gear", script.btnSettings), ("Controls", "keys", script.btnControls)]);
         var timeOver = Panel(engine, root, "TimeOver", new Vector2(0f, OutcomeWaitY), "TIME OVER", "The clock ran out before the last target fell.",
             [("Replay", "replay", true, script.btnReplay), ("Menu", "menu", false, script.btnMenu)]);
         var gameOver = Panel(engine, root, "GameOver", new Vector2(0f, OutcomeWaitY), "LEVEL FAILED", GamePlayScript.FailLine(LevelLoss.OutOfAmmo),
@@ -69,11 +70,13 @@ public static class GameplayPanels
     }
 
     private static (SceneObject Panel, TextLabel Level, TextLabel Line) Panel(Engine engine, SceneObject parent, string name, Vector2 waitAt, string title, string line,
-        (string Text, string Icon, bool Main, Action Click)[] buttons)
+        (string Text, string Icon, bool Main, Action Click)[] buttons, (string Text, string Icon, Action Click)[]? secondRow = null)
     {
         var panel = InterfaceKit.Node(engine, name, parent, waitAt);
         Backdrop(engine, panel);
-        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize, PanelArt.Card, order: 1);
+        // A second row of buttons hangs below the first: the card grows downward to hold it.
+        var extra = secondRow is null ? 0f : SecondRowDrop;
+        InterfaceKit.Picture(engine, "Card", panel, new Vector2(0f, -extra / 2f), CardSize + new Vector2(0f, extra), PanelArt.Card, order: 1);
         InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.34f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
         var level = InterfaceKit.Label(engine, "Level", panel, new Vector2(0f, 0.86f), "", 0.09f, PanelArt.Accent);
         InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.6f), title, title.Length > 14 ? 0.22f : 0.27f);
@@ -87,8 +90,20 @@ public static class GameplayPanels
             var button = InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x0 + i * spacing, -0.45f), text, icon, main, click);
             if (main) button.SceneObject.AddComponent<FocusFirst>();
         }
+        if (secondRow is not null)
+        {
+            var x1 = -(secondRow.Length - 1) * spacing * 0.5f;
+            for (var i = 0; i < secondRow.Length; i++)
+            {
+                var (text, icon, click) = secondRow[i];
+                InterfaceKit.PillButton(engine, "Btn" + text, panel, new Vector2(x1 + i * spacing, -0.45f - SecondRowDrop), text, icon, false, click);
+            }
+        }
         return (panel, level, lineLabel);
     }
+
+    /// <summary>How far below the first row of a panel's buttons the second row sits.</summary>
+    private const float SecondRowDrop = 0.46f;
 
     /// <summary>How far a win panel's buttons move down to make room for its stars and score.</summary>
     public const float ResultRoom = 0.36f;
@@ -115,23 +130,37 @@ public static class GameplayPanels
         return new WinPanelResult(stars, score, best);
     }
 
-    /// <summary>The how-to-play card; its OK button sends it away.</summary>
+    /// <summary>
+    /// The how-to-play card of the first level of a launch: the desktop controls, what to break and what to
+    /// spare. It carries its <see cref="HelpCard"/> and the <see cref="tagScript"/> that shows it.
+    /// </summary>
     private static SceneObject HowToPlay(Engine engine, SceneObject parent, GamePlayScript script)
     {
         var panel = InterfaceKit.Node(engine, "Level1", parent, new Vector2(0f, GamePlayScript.Level1AwayY));
         Backdrop(engine, panel);
-        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, CardSize + new Vector2(0f, 0.5f), PanelArt.Card, order: 1);
-        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 0.78f), "HOW TO PLAY", 0.24f);
-        string[] lines =
+        InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, new Vector2(4.4f, 2.6f), PanelArt.Card, order: 1);
+        InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 1.0f), "HOW TO PLAY", 0.22f);
+        InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.8f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
+        (string Key, string What)[] keys =
         [
-            "Click the view to aim with the mouse, or drag to aim.",
-            "Zoom to look through the scope, then Fire.",
-            "Break the bottles and melons before time runs out.",
-            "Never hit a bomb. Every round counts.",
+            ("Click the view", "aim with the mouse (or drag on the view)"),
+            ("Right button / wheel", "scope on and off / zoom step"),
+            ("Shift, held", "hold your breath: the scope steadies"),
+            ("Left button", "fire"),
+            ("Escape", "pause, settings and controls"),
         ];
-        for (var i = 0; i < lines.Length; i++)
-            InterfaceKit.Label(engine, "Line" + i, panel, new Vector2(0f, 0.38f - i * 0.2f), lines[i], 0.1f, PanelArt.TextMuted);
-        InterfaceKit.PillButton(engine, "BtnOk", panel, new Vector2(0f, -0.8f), "OK", "play", true, script.btnOk);
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var y = 0.56f - i * 0.2f;
+            InterfaceKit.Label(engine, "Key" + i, panel, new Vector2(-0.12f, y), keys[i].Key, 0.11f, PanelArt.Accent, TextAlign.MiddleRight);
+            InterfaceKit.Label(engine, "What" + i, panel, new Vector2(0.05f, y), keys[i].What, 0.11f, align: TextAlign.MiddleLeft);
+        }
+        InterfaceKit.Label(engine, "Goal", panel, new Vector2(0f, -0.5f), "Break every bottle and melon before time runs out. Never hit a bomb.", 0.1f, PanelArt.TextMuted);
+        InterfaceKit.Label(engine, "Boxes", panel, new Vector2(0f, -0.68f), "Boxes turn their melons to you for a moment: wait for it.", 0.1f, PanelArt.TextMuted);
+        var auto = InterfaceKit.Label(engine, "Auto", panel, new Vector2(0f, -1.0f), "", 0.09f, PanelArt.TextMuted);
+        var card = panel.AddComponent<HelpCard>(c => c.autoLine = auto);
+        panel.AddComponent<tagScript>(t => t.hint = panel);
+        script.helpCard = card;
         return panel;
     }
 

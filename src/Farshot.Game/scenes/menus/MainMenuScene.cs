@@ -39,6 +39,9 @@ public static class MainMenuScene
         Title(engine, root);
         var play = MenuWidgets.CaptionedRound(engine, "Play", root, new Vector2(ButtonsWaitX, -0.45f), 0.62f, true, "play", "PLAY", menu.btnPlay);
         play.AddComponent<ScaleBtnEffect>();
+        // The first Tab on the menu goes to Play, the screen's main action.
+        play.AddComponent<FocusFirst>(f => f.screenMain = true);
+        MenuWidgets.CaptionedRound(engine, "Practice", root, new Vector2(ButtonsWaitX, -1.22f), 0.36f, false, "target", "PRACTICE", menu.btnPractice);
         // The hint nudges in world space about where it starts, so it stands where Play arrives, not on Play itself,
         // and comes on once Play is there.
         var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(1.86f, -0.45f), new Vector2(0.22f, 0.22f), PanelArt.Icon("right"), PanelArt.Accent);
@@ -49,6 +52,7 @@ public static class MainMenuScene
         MenuWidgets.CaptionedRound(engine, "Policy", root, new Vector2(-ButtonsWaitX, -0.95f), 0.5f, false, "shield", "PRIVACY", menu.BtnPrivacyPolicy);
         MenuWidgets.CaptionedRound(engine, "Exit", root, new Vector2(-2.5f, 1.28f), 0.36f, false, "power", "QUIT", menu.btnExit);
         MenuWidgets.CaptionedRound(engine, "Settings", root, new Vector2(2.5f, 1.28f), 0.36f, false, "gear", "SETTINGS", menu.btnSettings);
+        MenuWidgets.CaptionedRound(engine, "Controls", root, new Vector2(1.8f, 1.28f), 0.36f, false, "keys", "CONTROLS", menu.btnControls);
         MenuWidgets.CaptionedRound(engine, "Statistics", root, new Vector2(2.5f, 0.68f), 0.36f, false, "chart", "STATS", menu.btnStatistics);
         menu.keysHint = InterfaceKit.Label(engine, "KeysHint", root, new Vector2(0f, -1.5f), MainMenuEfftecs.HintMenu, 0.075f, PanelArt.TextMuted);
 
@@ -57,6 +61,8 @@ public static class MainMenuScene
         menu.policy = PrivacyPanel(engine, panels, menu);
         ExitDialog(engine, panels, menu);
         menu.settings = SettingsPanelBuilder.Build(engine, panels, menu.click);
+        menu.controls = ControlsPageBuilder.Build(engine, panels, menu.click);
+        menu.linkNote = LinkNote.Build(engine);
         menu.statistics = StatisticsPanelBuilder.Build(engine, panels, menu.click);
 
         var focus = menu.SceneObject.AddComponent<MenuFocus>();

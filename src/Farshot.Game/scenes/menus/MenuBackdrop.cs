@@ -17,6 +17,7 @@ internal static class MenuBackdrop
     public const string MusicObjectName = "AudioSource";
 
     private static readonly Lazy<AudioClip> ClickClip = new(() => new AudioClip(SoundRecipes.UiClick()));
+    private static readonly Lazy<AudioClip> DeniedClip = new(() => new AudioClip(SoundRecipes.UiDenied()));
     private static readonly Lazy<AudioClip> Music = new(() => new AudioClip(SoundRecipes.MusicLoop()));
     private static readonly Lazy<Mesh> Quad = new(() => new Mesh(MeshBuilder.Quad(new Vector2(96f, 36f)), "MenuPanorama"));
 
@@ -27,7 +28,7 @@ internal static class MenuBackdrop
     private static readonly Lazy<Task> Warming = new(() => Task.WhenAll(
         Task.Run(MenuArt.Warm),
         Task.Run(() => _ = Music.Value),
-        Task.Run(() => _ = (ClickClip.Value, Quad.Value))));
+        Task.Run(() => _ = (ClickClip.Value, DeniedClip.Value, Quad.Value))));
 
     /// <summary>
     /// Starts making the shared pictures and sounds on workers, once per process. The program calls it before it
@@ -101,12 +102,17 @@ internal static class MenuBackdrop
         });
     }
 
-    public static AudioSource Click(Engine engine)
+    public static AudioSource Click(Engine engine) => Sound(engine, "Click", ClickClip.Value);
+
+    /// <summary>The sound of a button that refuses (a locked level).</summary>
+    public static AudioSource Denied(Engine engine) => Sound(engine, "Denied", DeniedClip.Value);
+
+    private static AudioSource Sound(Engine engine, string name, AudioClip clip)
     {
-        var clickObject = engine.CreateObject("Click");
+        var clickObject = engine.CreateObject(name);
         return clickObject.AddComponent<AudioSource>(a =>
         {
-            a.clip = ClickClip.Value;
+            a.clip = clip;
             a.playOnAwake = false;
             a.ignoreListenerPause = true;
         });

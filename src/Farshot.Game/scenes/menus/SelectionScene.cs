@@ -37,6 +37,7 @@ public static class SelectionScene
         levels.SceneObject.AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Selection);
         MenuBackdrop.Build(engine);
         levels.click = MenuBackdrop.Click(engine);
+        levels.denied = MenuBackdrop.Denied(engine);
 
         var root = InterfaceKit.Node(engine, "SelectionScreen", null, Vector2.Zero);
         root.AddComponent<Canvas>();
@@ -44,6 +45,7 @@ public static class SelectionScene
         InterfaceKit.Label(engine, "Title", root, new Vector2(0f, 1.3f), "CHOOSE A RANGE", 0.2f);
 
         var pages = Pages(engine, root, levels);
+        levels.pages = pages;
 
         var prev = InterfaceKit.RoundButton(engine, "Prev", root, new Vector2(-2.55f, 0.1f), 0.4f, PanelArt.RoundDark, "left", 0.5f, () => { });
         var next = InterfaceKit.RoundButton(engine, "Next", root, new Vector2(2.55f, 0.1f), 0.4f, PanelArt.RoundDark, "right", 0.5f, () => { });
@@ -63,6 +65,12 @@ public static class SelectionScene
 
         InterfaceKit.PillButton(engine, "Menu", root, new Vector2(-2.1f, -1.3f), "Menu", "menu", false, levels.btnMenu);
         var play = InterfaceKit.PillButton(engine, "Play", root, new Vector2(2.1f, -1.3f), "Play", "play", true, levels.btnPlay);
+        // The first Tab on the screen goes to Play.
+        play.SceneObject.AddComponent<FocusFirst>(f => f.screenMain = true);
+        var note = InterfaceKit.Node(engine, "LockNote", root, new Vector2(0f, -1.3f));
+        InterfaceKit.Picture(engine, "Plate", note, Vector2.Zero, new Vector2(2.9f, 0.3f), PanelArt.Card, order: 3);
+        levels.lockText = InterfaceKit.Label(engine, "Line", note, Vector2.Zero, "", 0.095f, PanelArt.Accent, order: 4);
+        levels.lockNote = note;
         var hint = InterfaceKit.Picture(engine, "PlayHint", root, new Vector2(2.1f, -0.86f), new Vector2(0.2f, 0.2f), PanelArt.Icon("right"), PanelArt.Accent);
         hint.Transform.LocalRotation = MathX.Euler(0f, 0f, -90f);
         hint.SceneObject.AddComponent<DownArrowEffect>();
@@ -149,8 +157,8 @@ public static class SelectionScene
             new Color(1f, 1f, 1f, 0.45f), order: 4);
 
         var outline = InterfaceKit.Picture(engine, "Outline", tile, Vector2.Zero, new Vector2(TileSize + 0.1f, TileSize + 0.1f), MenuArt.Outline, order: 5).SceneObject;
-        // Level 1 is the selection when the screen opens.
-        outline.SetActive(n == 1);
+        // The screen puts the selection on its opening level when it starts.
+        outline.SetActive(false);
 
         levels.levelActive[n - 1] = tile;
         levels.locks[n - 1] = lockCover;

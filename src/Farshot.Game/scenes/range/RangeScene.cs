@@ -46,6 +46,7 @@ public static class RangeScene
         RangeFigures.Build(engine, Height);
         RangeHud.Build(engine, rig);
         RangeTestRigs.Build(engine, rig, Height);
+        RangeExit.Build(engine);
     }
 
     /// <summary>Ground height: a flat pad, a field rising gently toward the berm, wooded slopes on both sides.</summary>

@@ -2,10 +2,14 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
-/// <summary>Shows the how-to-play hint the first time it runs in this launch of the game, for 4 s.</summary>
+/// <summary>
+/// Shows the how-to-play hint the first time it runs in this launch of the game, for 8 s. A hint that is a
+/// <see cref="HelpCard"/> is shown and sent away as one (it holds the countdown meanwhile); any other is
+/// switched on and off.
+/// </summary>
 public sealed class tagScript : Component
 {
-    public const float ShowSeconds = 4f;
+    public const float ShowSeconds = 8f;
 
     public SceneObject? hint;
 
@@ -13,11 +17,16 @@ public sealed class tagScript : Component
     {
         var state = GameManager.Instance;
         if (!state.onetime) return;
-        hint?.SetActive(true);
+        if (hint?.GetComponent<HelpCard>() is { } card) card.Show(ShowSeconds);
+        else hint?.SetActive(true);
         Invoke(ScaleZero, ShowSeconds);
         state.onetime = false;
     }
 
     /// <summary>Hides the hint.</summary>
-    public void ScaleZero() => hint?.SetActive(false);
+    public void ScaleZero()
+    {
+        if (hint?.GetComponent<HelpCard>() is { } card) card.Dismiss();
+        else hint?.SetActive(false);
+    }
 }

@@ -49,6 +49,8 @@ internal sealed class AdsRun
             RewardedVideoId = VideoUnit,
             PackageName = "org.example.test",
             InterstitialIds = Enumerable.Range(0, interstitialUnits).Select(i => "interstitial-" + i).ToArray(),
+            // The rotation's tests show one ad after another; the gap has tests of its own.
+            InterstitialGapSeconds = 0f,
         };
         settings?.Invoke(s);
         s.AttachTo(engine);

@@ -18,6 +18,8 @@ internal sealed class AdsWatch
         this.engine = engine;
         this.online = online;
         Sdk = new ScriptedAdsSdk(engine) { CloseShowsAfter = 0.1f };
+        // The screens' own schedule of requests: every request reaches the manager's SDK (the gap has tests of its own).
+        GameSettings.Of(engine).InterstitialGapSeconds = 0f;
         engine.Ads.Sdk = Sdk;
         engine.Device.ReachabilityProbe = () => this.online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }

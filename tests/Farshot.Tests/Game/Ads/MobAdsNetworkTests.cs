@@ -152,6 +152,59 @@ public sealed class MobAdsNetworkTests
     }
 
     [Theory]
+    // gap, real seconds from the close to the next request → shown
+    [InlineData(90f, 89.9f, false)]
+    [InlineData(90f, 90.1f, true)]
+    [InlineData(0f, 0.5f, true)]
+    [InlineData(30f, 29.9f, false)]
+    public void No_interstitial_comes_within_the_gap_after_the_last_one_closed(float gap, float after, bool shown)
+    {
+        var run = AdsRun.Open(settings: s => s.InterstitialGapSeconds = gap).Started();
+        run.Manager.levelPlayed = true;
+        run.Manager.ShowInterstitial();
+        Assert.NotNull(run.Sdk.Showing);
+        run.Step();
+        run.Sdk.Close();
+        run.Step(2);
+        run.Run(after - 2f / 60f);
+
+        var shows = run.Sdk.CallsOf("Show", AdFormat.Interstitial).Count();
+        run.Manager.ShowInterstitial();
+        Assert.Equal(shown ? shows + 1 : shows, run.Sdk.CallsOf("Show", AdFormat.Interstitial).Count());
+        // A dropped request says so in one line and touches nothing else (no load, the rotation stays).
+        Assert.Equal(shown || gap == 0f ? 0 : 1, run.Log.Count("Interstitial request dropped"));
+    }
+
+    [Theory]
+    [InlineData(90f, false)]
+    [InlineData(0f, true)]
+    public void Before_the_first_level_of_a_launch_no_interstitial_is_shown_unless_the_gap_is_0(float gap, bool shown)
+    {
+        var run = AdsRun.Open(settings: s => s.InterstitialGapSeconds = gap).Started();
+        var units = run.InterstitialUnits().Count();
+        run.Manager.ShowInterstitial();
+        Assert.Equal(shown, run.Sdk.Showing is not null);
+        Assert.Equal(units, run.InterstitialUnits().Count());
+        if (shown) return;
+        run.Manager.levelPlayed = true;
+        run.Manager.ShowInterstitial();
+        Assert.NotNull(run.Sdk.Showing);
+    }
+
+    [Fact]
+    public void Rewarded_ads_come_on_demand_inside_the_gap()
+    {
+        var run = AdsRun.Open(settings: s => s.InterstitialGapSeconds = 90f).Started();
+        run.Manager.levelPlayed = true;
+        run.Manager.ShowInterstitial();
+        run.Step();
+        run.Sdk.Close();
+        run.Step(2);
+        run.Manager.ShowRewardedAd();
+        Assert.NotNull(run.Sdk.Showing);
+    }
+
+    [Theory]
     [InlineData(5, "interstitial-1")]
     [InlineData(3, "interstitial-1")]
     [InlineData(-1, "interstitial-1")]
@@ -356,16 +409,17 @@ public sealed class MobAdsNetworkTests
     // ----- store page -----
 
     [Theory]
-    [InlineData(true, "", "market://details?id=org.example.test")]
-    [InlineData(false, "https://store.example.org/farshot", "https://store.example.org/farshot")]
-    [InlineData(false, "", null)]
-    public void Rate_us_opens_the_store_page_or_else_its_web_page(bool storeHandler, string web, string? opened)
+    [InlineData(true, true, "", "market://details?id=org.example.test")]
+    [InlineData(false, true, "https://store.example.org/farshot", "https://store.example.org/farshot")]
+    [InlineData(false, false, "https://store.example.org/farshot", null)]
+    [InlineData(false, true, "", null)]
+    public void Rate_us_opens_the_store_page_or_else_its_web_page(bool storeHandler, bool browser, string web, string? opened)
     {
         var run = AdsRun.Open(settings: s => s.StoreWebUrl = web);
         var started = new List<string>();
-        run.Engine.Device.SchemeHandlerProbe = scheme => storeHandler && scheme == "market";
+        run.Engine.Device.SchemeHandlerProbe = scheme => scheme == "market" ? storeHandler : browser;
         run.Engine.Device.StartProcess = (ProcessStartInfo info) => started.Add(info.ArgumentList.Single());
-        run.Manager.RateUs();
+        Assert.Equal(opened is not null, run.Manager.RateUs());
         Assert.Equal(opened is null ? [] : [opened], started);
         Assert.True(run.Log.Contains("Rate us: "));
     }

@@ -29,16 +29,19 @@ internal sealed class GameplayRun
     public Gun Gun => Script.gun ?? throw new InvalidOperationException("No rifle.");
     public SceneObject Player => Engine.Find("Player") ?? throw new InvalidOperationException("No player.");
     public GameManager State => GameManager.Instance;
+    public ScriptedInputDevice Input => Engine.Input.Script;
 
     /// <summary>
     /// Opens the screen for <paramref name="level"/> (stored under "levelConditions") and runs its first frame.
     /// The ads manager is there as if it had come from the main menu, started while the network was up; the
     /// device's network is then as <paramref name="online"/> says.
     /// </summary>
-    public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false)
+    /// The help card of a launch's first level is taken as seen unless <paramref name="firstOfLaunch"/>.
+    public static GameplayRun Open(int level, float frameDelta = 1f / 60f, bool online = false, bool firstOfLaunch = false)
     {
         var host = new HeadlessHost(frameDelta: frameDelta);
         var engine = host.Engine;
+        if (!firstOfLaunch) GameState.Of(engine).Level.onetime = false;
         engine.Prefs.SetInt("levelConditions", level);
         var ads = new AdsWatch(engine, online);
         ads.StartManager();

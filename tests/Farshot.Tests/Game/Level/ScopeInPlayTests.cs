@@ -54,26 +54,6 @@ public sealed class ScopeInPlayTests
     }
 
     [Fact]
-    public void The_first_launch_card_keeps_off_the_scope_and_comes_back_when_the_zoom_is_off()
-    {
-        var run = GameplayRun.Open(1, Frame);
-        run.Step(2);
-        var card = run.Find(GameplayHint.Name);
-        var canvas = run.Find("HintCanvas").GetComponent<Canvas>()!;
-        Assert.True(card.ActiveSelf);
-        Assert.True(canvas.Enabled);
-
-        run.Gun.Zooming = true;
-        run.Step();
-        Assert.False(canvas.Enabled);
-
-        run.Gun.Zooming = false;
-        run.Step();
-        Assert.True(canvas.Enabled);
-        Assert.True(card.ActiveSelf);
-    }
-
-    [Fact]
     public void Zoomed_in_the_range_the_cartridge_count_reads_as_it_does_open()
     {
         var host = new HeadlessHost(frameDelta: Frame);

@@ -27,7 +27,8 @@ public sealed class LevelSelectionTests
         // The stored value itself is left as it was (a fresh store gets its 1).
         Assert.Equal(stored == 0 ? 1 : stored, run.Prefs.GetInt("Level"));
         Assert.Equal(1, run.Prefs.GetInt("levelConditions"));
-        Assert.Equal([1], Enumerable.Range(1, 16).Where(n => run.Levels.outlines[n - 1]!.ActiveSelf));
+        // The screen opens on the newest open level.
+        Assert.Equal([open], Enumerable.Range(1, 16).Where(n => run.Levels.outlines[n - 1]!.ActiveSelf));
 
         // Level 1 can always be started, and the highest open level too.
         run.Levels.btnLevel(Math.Max(1, open));
@@ -35,22 +36,91 @@ public sealed class LevelSelectionTests
         Assert.Equal(Math.Max(1, open), run.Prefs.GetInt("levelConditions"));
     }
 
-    [Fact]
-    public void A_locked_level_can_be_selected_but_play_refuses_it_silently()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_locked_tile_keeps_the_selection_and_says_for_2_s_which_level_to_win_with_a_refusal_not_a_click(bool byKeys)
     {
         var run = Open(4);
-        run.Levels.btnLevel(9);
-        Assert.Equal([9], Enumerable.Range(1, 16).Where(n => run.Levels.outlines[n - 1]!.ActiveSelf));
-        run.Step(30);
+        var denied = run.Find("Denied").GetComponent<AudioSource>()!;
+        if (byKeys)
+        {
+            run.Engine.FindObjectOfType<MenuFocus>()!.Focus(run.Find("Level6").GetComponent<UiButton>());
+            run.Input.Tap(Key.Enter);
+            run.Step(2);
+        }
+        else
+        {
+            run.Click("Level6");
+        }
+        Assert.Equal([4], Enumerable.Range(1, 16).Where(n => run.Levels.outlines[n - 1]!.ActiveSelf));
+        Assert.Equal(4, run.Levels.level_num);
+        Assert.True(denied.isPlaying);
         Assert.Equal(0, run.Clicks);
+        var note = run.Find("LockNote");
+        Assert.True(note.ActiveSelf);
+        Assert.Equal("Level 6 is locked: win level 4 to open level 5.", run.Levels.lockText!.text);
+        run.Run(1.8f);
+        Assert.True(note.ActiveSelf);
+        run.Run(0.3f);
+        Assert.False(note.ActiveSelf);
 
+        // Play starts the level the selection stayed on.
+        run.Click("Play");
+        Assert.Equal(4, run.Prefs.GetInt("levelConditions"));
+    }
+
+    [Fact]
+    public void Play_on_a_locked_selection_from_a_hand_edited_state_refuses_with_the_note_and_loads_nothing()
+    {
+        var run = Open(4);
+        run.Levels.level_num = 9;
         run.Levels.btnPlay();
         run.Run(5f);
-
         Assert.Equal(0, run.Clicks);
         Assert.Equal(SceneNames.Selection, run.Engine.Scenes.ActiveName);
         Assert.False(run.Levels.loadingMenu!.ActiveSelf || run.Levels.loadingAd!.ActiveSelf);
         Assert.Equal(1, run.Prefs.GetInt("levelConditions"));
+    }
+
+    [Theory]
+    // unlocked, stored "levelConditions", after Next → the level the screen opens on
+    [InlineData(1, 1, false, 1)]   // first launch
+    [InlineData(5, 5, true, 5)]    // Next after winning level 4: level 5 was just unlocked
+    [InlineData(8, 4, true, 4)]    // Next after winning level 3 while 8 is open
+    [InlineData(16, 17, true, 16)] // Next after level 16: the last level
+    [InlineData(6, 3, false, 6)]   // back from a loss at level 3 (Menu, Play): the newest
+    [InlineData(4, 9, true, 4)]    // a stored next level that is locked
+    [InlineData(30, 2, false, 16)] // a hand-edited store
+    public void The_selection_opens_on_the_level_the_player_most_likely_wants(int unlocked, int stored, bool afterNext, int expected) =>
+        Assert.Equal(expected, LevelsScript.OpeningLevel(unlocked, stored, afterNext, LevelTable.LastLevel));
+
+    [Theory]
+    [InlineData(10, 10, 1)]
+    [InlineData(16, 12, 1)]
+    [InlineData(16, 16, 1)]
+    [InlineData(4, 4, 0)]
+    [InlineData(5, 10, 0)]
+    public void Next_opens_the_selection_on_the_next_level_and_its_page_and_play_starts_it(int unlocked, int stored, int page)
+    {
+        var run = MenuRun.Open(SceneNames.Selection, store: p =>
+        {
+            p.SetInt("Level", unlocked);
+            p.SetInt("levelConditions", stored);
+        });
+        // As the win panel's Next leaves it; the screen was opened before, so open it again.
+        GameManager.Instance.nextChosen = true;
+        run.Engine.Scenes.Load(SceneNames.Selection);
+        run.Step(3);
+        var pages = run.Engine.FindObjectOfType<ScrollSnapRect>()!;
+        var expected = Math.Min(stored, unlocked);
+        Assert.Equal(expected, run.Levels.level_num);
+        Assert.True(run.Levels.outlines[expected - 1]!.ActiveSelf);
+        Assert.Equal(page, pages._currentPage);
+        Assert.False(GameManager.Instance.nextChosen);
+        run.Run(0.5f);
+        run.Click("Play");
+        Assert.Equal(expected, run.Prefs.GetInt("levelConditions"));
     }
 
     [Theory]
@@ -82,13 +152,15 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void The_bars_show_progress_plus_a_tenth_never_below_a_tenth_and_exactly_full_when_the_load_is_done()
+    public void The_bars_fill_from_play_on_half_with_the_wait_then_with_the_load_and_are_full_when_it_is_done()
     {
         var run = Open(2);
         run.Levels.btnPlay();
-        Assert.True(run.Host.StepUntil(() => run.Levels.isOk, 300));
         var filling = run.Levels.filling!.GetComponent<UiImage>()!;
         var fillingAd = run.Levels.fillingAd!.GetComponent<UiImage>()!;
+        run.Run(2f);
+        Assert.InRange(filling.fillAmount, LevelsScript.WaitShare * 0.45f, LevelsScript.WaitShare * 0.55f);
+        Assert.True(run.Host.StepUntil(() => run.Levels.isOk, 300));
         var seen = new List<float>();
         var load = run.Levels.bar!;
         while (run.Engine.Scenes.ActiveName == SceneNames.Selection)
@@ -97,20 +169,13 @@ public sealed class LevelSelectionTests
             if (run.Engine.Scenes.ActiveName != SceneNames.Selection) break;
             seen.Add(filling.fillAmount);
             Assert.Equal(filling.fillAmount, fillingAd.fillAmount);
-            Assert.Equal(load.IsDone ? 1f : MathF.Min(1f, load.Progress + 0.1f), filling.fillAmount, 4);
+            Assert.Equal(LevelsScript.LoadingFill(LevelsScript.LoadDelaySeconds, load), filling.fillAmount, 4);
         }
         Assert.NotEmpty(seen);
-        Assert.All(seen, f => Assert.True(f >= 0.1f));
+        Assert.All(seen, f => Assert.True(f >= LevelsScript.WaitShare));
         Assert.Equal(SceneNames.GamePlay, run.Engine.Scenes.ActiveName);
         Assert.True(load.IsDone);
-        Assert.Equal(1, run.Prefs.GetInt("levelConditions"));
-
-        // The scene switches in the frame its load is done; a screen that sees a finished load shows full bars.
-        var other = Open(2);
-        other.Levels.bar = load;
-        other.Levels.isOk = true;
-        other.Step();
-        Assert.Equal((1f, 1f), (other.Levels.filling!.GetComponent<UiImage>()!.fillAmount, other.Levels.fillingAd!.GetComponent<UiImage>()!.fillAmount));
+        Assert.Equal(1f, LevelsScript.LoadingFill(LevelsScript.LoadDelaySeconds, load));
     }
 
     [Fact]
@@ -140,7 +205,8 @@ public sealed class LevelSelectionTests
     [Fact]
     public void Dragging_the_pages_left_shows_the_second_page_and_the_keys_and_wheel_step_back()
     {
-        var run = Open(16);
+        // Opens on level 8, on the first page.
+        var run = Open(8);
         var pages = run.Engine.FindObjectOfType<ScrollSnapRect>()!;
         var input = run.Input;
         var from = input.InterfaceToTouch(new System.Numerics.Vector2(1f, 0.1f));

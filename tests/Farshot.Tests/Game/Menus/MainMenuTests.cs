@@ -51,7 +51,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void The_back_key_brings_the_dialog_and_is_dead_while_it_is_open_no_puts_it_away_and_the_menu_responds_again()
+    public void The_back_key_brings_the_dialog_and_closes_it_as_stay_play_is_dead_while_it_is_open_no_puts_it_away()
     {
         var run = Accepted();
         run.Hold(Key.Escape, 5);
@@ -59,8 +59,15 @@ public sealed class MainMenuTests
         Assert.Equal(0f, run.Find("Dialog").Transform.Position.Y, 2);
         Assert.True(run.Menu.btnPress);
 
-        // While the dialog is open neither the back key nor Play does anything.
-        run.Hold(Key.Escape, 3);
+        // Escape on the open dialog is its Stay, and the key held on does not bring the dialog back.
+        run.Hold(Key.Escape, 20);
+        run.Run(1.1f);
+        Assert.Equal(MainMenuEfftecs.DialogAwayY, run.Find("Dialog").Transform.Position.Y, 3);
+        Assert.False(run.Menu.btnPress);
+
+        // While the dialog is open Play does nothing.
+        run.Menu.btnExit();
+        run.Run(2.1f);
         run.Menu.btnPlay();
         run.Run(1f);
         Assert.Equal(SceneNames.MainMenu, run.Engine.Scenes.ActiveName);
@@ -72,6 +79,32 @@ public sealed class MainMenuTests
 
         run.Click("Play");
         Assert.True(run.WaitForScene(SceneNames.Selection, 60));
+    }
+
+    [Fact]
+    public void Practice_opens_the_range_where_escape_asks_before_going_back_to_the_menu()
+    {
+        var run = Accepted();
+        run.Run(4f);
+        run.Click("Practice");
+        Assert.True(run.WaitForScene(RangeScene.Name, 120));
+        run.Run(1f);
+        var exit = run.Engine.FindObjectOfType<RangeExit>()!;
+        Assert.False(exit.IsOpen);
+
+        // Escape asks; Escape again is Stay; the range goes on.
+        run.Input.Tap(Key.Escape);
+        run.Step(2);
+        Assert.True(exit.IsOpen);
+        run.Input.Tap(Key.Escape);
+        run.Step(2);
+        Assert.False(exit.IsOpen);
+        Assert.Equal(RangeScene.Name, run.Engine.Scenes.ActiveName);
+
+        run.Input.Tap(Key.Escape);
+        run.Step(2);
+        run.Click("BtnMenu");
+        Assert.True(run.WaitForScene(SceneNames.MainMenu, 60));
     }
 
     [Fact]
@@ -104,11 +137,31 @@ public sealed class MainMenuTests
         Assert.Equal(["market://details?id=" + GameSettings.Of(run.Engine).PackageName], run.Opened);
 
         var desktop = Accepted();
-        desktop.Engine.Device.SchemeHandlerProbe = _ => false;
+        desktop.Engine.Device.SchemeHandlerProbe = scheme => scheme != "market";
         GameSettings.Of(desktop.Engine).StoreWebUrl = "https://store.example.org/farshot";
         desktop.Run(4f);
         desktop.Click("Rateus");
         Assert.Equal(["https://store.example.org/farshot"], desktop.Opened);
+        Assert.Null(desktop.Engine.Find("LinkNote"));
+    }
+
+    [Theory]
+    [InlineData("Rateus", "https://store.example.org/farshot")]
+    [InlineData("BtnSiteLink", "https://example.org/farshot/privacy")]
+    public void A_link_nothing_can_open_shows_its_address_on_screen_for_a_while(string button, string address)
+    {
+        var run = button == "Rateus" ? Accepted() : MenuRun.Open(SceneNames.MainMenu);
+        run.Engine.Device.SchemeHandlerProbe = _ => false;
+        GameSettings.Of(run.Engine).StoreWebUrl = "https://store.example.org/farshot";
+        GameSettings.Of(run.Engine).PrivacyPolicyUrl = "https://example.org/farshot/privacy";
+        run.Run(4f);
+        run.Click(button);
+        Assert.Empty(run.Opened);
+        var note = run.Find("LinkNote");
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(address, note.Transform.Find("Address")!.SceneObject.GetComponent<TextLabel>()!.text);
+        run.Run(LinkNote.ShowSeconds + 0.1f);
+        Assert.False(note.ActiveSelf);
     }
 
     [Fact]

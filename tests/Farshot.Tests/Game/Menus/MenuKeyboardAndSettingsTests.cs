@@ -82,6 +82,9 @@ public sealed class MenuKeyboardAndSettingsTests
         var run = MenuRun.Open(SceneNames.Selection, store: p => p.SetInt("Level", 16));
         var focus = Focus(run);
         var pages = run.Engine.FindObjectOfType<ScrollSnapRect>()!;
+        // The screen opens on level 16's page; start from the first.
+        pages.SetPage(0);
+        run.Step();
         focus.Focus(run.Find("Level2").GetComponent<UiButton>());
         Tap(run, Key.RightArrow);
         Assert.Equal(1, pages._currentPage);
@@ -171,17 +174,46 @@ public sealed class MenuKeyboardAndSettingsTests
         run.Hold(Key.Escape, 6);
         Assert.StartsWith("Esc: quit", hint.text);
 
-        // Over the exit dialog and the privacy panel Escape does nothing, so the line does not offer it.
+        // On the exit dialog Escape is Stay; the privacy panel opened again (the policy was accepted) it closes.
         run.Menu.btnExit();
         run.Step();
-        Assert.DoesNotContain("Esc", hint.text);
+        Assert.StartsWith("Esc: stay", hint.text);
         run.Menu.btnNo();
         run.Menu.BtnPrivacyPolicy();
         run.Step();
-        Assert.DoesNotContain("Esc", hint.text);
-        run.Menu.BtnAccept();
-        run.Step();
+        Assert.StartsWith("Esc: close", hint.text);
+        run.Hold(Key.Escape, 6);
+        Assert.False(run.Menu.policy!.ActiveSelf);
         Assert.StartsWith("Esc: quit", hint.text);
+
+        run.Click("Controls");
+        Assert.True(run.Menu.controls!.IsOpen);
+        Assert.StartsWith("Esc: close", hint.text);
+        run.Hold(Key.Escape, 6);
+        Assert.False(run.Menu.controls.IsOpen);
+        Assert.Equal(SceneNames.MainMenu, run.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Before_the_policy_is_accepted_escape_leaves_the_privacy_panel_up_and_says_nothing_of_escape()
+    {
+        var run = MenuRun.Open(SceneNames.MainMenu);
+        run.Run(1f);
+        var hint = run.Find("KeysHint").GetComponent<TextLabel>()!;
+        Assert.DoesNotContain("Esc", hint.text);
+        run.Hold(Key.Escape, 6);
+        Assert.True(run.Menu.policy!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.MainMenu, "Play")]
+    [InlineData(SceneNames.Selection, "Play")]
+    public void The_first_tab_on_a_screen_focuses_its_main_action(string scene, string button)
+    {
+        var run = MenuRun.Open(scene, store: p => p.SetInt("Policy", 1));
+        run.Run(4f);
+        Tap(run, Key.Tab);
+        Assert.Equal(button, Focus(run).Focused!.Name);
     }
 
     [Theory]

@@ -12,6 +12,8 @@ public sealed class RoadTests(ITestOutputHelper output)
     public void A_fresh_store_plays_menu_accept_selection_level_1_win_next_selection_level_2_and_back_to_the_menu()
     {
         var run = MenuRun.Open(SceneNames.MainMenu, online: true);
+        // The game's own gap between interstitials, not the fixture's (which lets every request through).
+        GameSettings.Of(run.Engine).InterstitialGapSeconds = new GameSettings().InterstitialGapSeconds;
         var prefs = run.Prefs;
         Assert.True(run.Find("PrivacyPanel").ActiveSelf);
         Assert.Equal((0, 1), (prefs.GetInt("Policy"), prefs.GetInt("ConsentSet")));
@@ -29,7 +31,19 @@ public sealed class RoadTests(ITestOutputHelper output)
         run.Click("Play");
         output.WriteLine($"Play to first gameplay frame beyond the 4 s wait (first build): {BuildMs(run):0} ms");
         Assert.Equal(0.4f, run.Find("AudioSource").GetComponent<AudioSource>()!.volume);
-        Assert.NotEmpty(run.Ads.RequestedAt);
+        // The selection asked before any level was played: dropped, the SDK never asked.
+        Assert.Empty(run.Ads.RequestedAt);
+        Assert.True(run.Engine.Log.Contains("Interstitial request dropped: no level has been played"));
+
+        // The launch's first level opens under the help card, and its countdown waits for the card.
+        var screen = GamePlayScript.Static!;
+        Assert.True(screen.helpCard!.IsShown);
+        var count = screen.Count;
+        run.Run(3f);
+        Assert.Equal(count, screen.Count);
+        run.Input.Tap(Key.Space);
+        run.Step(2);
+        Assert.False(screen.helpCard.IsShown);
 
         var watch = Stopwatch.StartNew();
         var game = GameplayLevel.Attach(run.Host);
@@ -47,7 +61,8 @@ public sealed class RoadTests(ITestOutputHelper output)
         Assert.False(run.Levels.locks[1]!.ActiveSelf);
         Assert.True(run.Levels.locks[2]!.ActiveSelf);
 
-        run.Click("Level2");
+        // The screen opens on level 2 already.
+        Assert.Equal(2, run.Levels.level_num);
         output.WriteLine($"selection frame CPU: median {MedianFrameMs(run):0.000} ms");
         run.Click("Play");
         output.WriteLine($"Play to first gameplay frame beyond the 4 s wait (later build): {BuildMs(run):0} ms");
@@ -64,7 +79,9 @@ public sealed class RoadTests(ITestOutputHelper output)
         // One manager all the way; the menu's second start-up request finds the ads already started.
         Assert.Same(manager, MobAdsNetwork.instance);
         Assert.Equal(1, run.Ads.Initialized);
-        Assert.True(run.Ads.Sdk.CallsOf("Show", Farshot.Platform.Ads.AdFormat.Interstitial).Count() >= 2);
+        // One interstitial on the whole road: the win's. The next level's start and the way to the menu came
+        // within the gap after it closed.
+        Assert.Single(run.Ads.Sdk.CallsOf("Show", Farshot.Platform.Ads.AdFormat.Interstitial));
         Assert.True(((Farshot.Platform.Ads.BannerAd)MobAdsNetwork.bannerView!).IsDisplayed);
         Assert.Equal(1f, run.Find("AudioSource").GetComponent<AudioSource>()!.volume);
         Assert.Equal((2, 2, 1, 1), (prefs.GetInt("Level"), prefs.GetInt("levelConditions"), prefs.GetInt("Policy"), prefs.GetInt("ConsentSet")));

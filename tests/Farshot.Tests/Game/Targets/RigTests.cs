@@ -292,7 +292,7 @@ public sealed class RigTests
     }
 
     [Fact]
-    public void The_hint_shows_once_per_launch_for_4_s()
+    public void The_hint_shows_once_per_launch_for_8_s()
     {
         var world = new BulletTestWorld();
         var hint = world.Engine.CreateObject("Hint");
@@ -302,7 +302,7 @@ public sealed class RigTests
         Assert.True(hint.ActiveSelf);
         Assert.False(GameManager.Instance.onetime);
 
-        world.Run(3.9f);
+        world.Run(tagScript.ShowSeconds - 0.1f);
         Assert.True(hint.ActiveSelf);
         world.Run(0.2f);
         Assert.False(hint.ActiveSelf);
