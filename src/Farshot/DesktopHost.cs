@@ -274,6 +274,12 @@ public sealed partial class DesktopHost : IDisposable
         var folder = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
         if (string.IsNullOrWhiteSpace(folder) || !Path.IsPathRooted(folder))
             folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+        return ScreenshotPath(folder, now);
+    }
+
+    /// <summary>The F12 name in <paramref name="folder"/>.</summary>
+    public static string ScreenshotPath(string folder, DateTime now)
+    {
         var stem = Path.Combine(folder, "farshot-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture));
         var path = stem + ".png";
         for (var i = 2; FileProbe.Kind(path) != FileKind.Missing && i < 1000; i++) path = $"{stem}-{i}.png";

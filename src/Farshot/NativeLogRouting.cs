@@ -28,12 +28,46 @@ internal static unsafe class NativeLogRouting
         HookAlsa();
     }
 
+    private static List<string>? captured;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with Raylib's info lines collected instead of dropped, and hands them back
+    /// (the audio device says its backend and format only at that level). Nothing is collected before
+    /// <see cref="Install"/>.
+    /// </summary>
+    public static IReadOnlyList<string> CollectInfo(Action action)
+    {
+        if (target is null)
+        {
+            action();
+            return [];
+        }
+        captured = [];
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        var lines = captured;
+        captured = null;
+        return lines;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRaylibTrace(int level, sbyte* text, sbyte* args)
     {
         try
         {
             var message = Logging.GetLogMessage((nint)text, (nint)args).TrimEnd();
+            if (captured is { } collecting && (TraceLogLevel)level == TraceLogLevel.Info)
+            {
+                collecting.Add(message);
+                return;
+            }
             var line = "raylib: " + message;
             switch ((TraceLogLevel)level)
             {

@@ -13,7 +13,7 @@ internal sealed partial class LogFile : IDisposable
     /// <summary>Bytes written between looks at the file's real size (other games write to it too).</summary>
     private const long CheckEvery = 64 * 1024;
 
-    private const int OWronly = 0x1, OCreat = 0x40, OAppend = 0x400, ONonblock = 0x800, OCloexec = 0x80000;
+    private const int OWronly = 0x1, OCreat = 0x40, OAppend = 0x400, ONonblock = 0x800, ONofollow = 0x20000, OCloexec = 0x80000;
 
     private readonly string path;
     private readonly long rotateAt;
@@ -34,11 +34,12 @@ internal sealed partial class LogFile : IDisposable
     public static LogFile Open(string path, long rotateAt)
     {
         // A FIFO would block the start until something reads it, a device takes lines nobody keeps.
-        var target = StoreFile.Resolve(path) ?? throw new IOException("it is a link that cannot be followed");
+        // A link is written at its target, and only where the store would follow it (StoreFile.MayFollow).
+        var target = StoreFile.Resolve(path, out var refusal) ?? throw new IOException("it " + refusal);
         if (FileProbe.Kind(target) is not (FileKind.Missing or FileKind.Regular))
             throw new IOException("it is not a regular file");
-        var file = new LogFile(path, rotateAt);
-        if (File.Exists(path) && new FileInfo(path).Length >= rotateAt) file.Rotate();
+        var file = new LogFile(target, rotateAt);
+        if (File.Exists(target) && new FileInfo(target).Length >= rotateAt) file.Rotate();
         file.OpenHandle();
         return file;
     }
@@ -51,7 +52,7 @@ internal sealed partial class LogFile : IDisposable
         {
             try
             {
-                fd = OpenNative(path, OWronly | OCreat | OAppend | ONonblock | OCloexec, Convert.ToInt32("644", 8));
+                fd = OpenNative(path, OWronly | OCreat | OAppend | ONonblock | ONofollow | OCloexec, Convert.ToInt32("644", 8));
                 if (fd < 0) throw new IOException(Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError()));
                 return;
             }

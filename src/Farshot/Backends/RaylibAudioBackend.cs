@@ -49,9 +49,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; without one, a silent backend that says so once in the log.</summary>
     public static IAudioBackend Create(Log log)
     {
-        Raylib.InitAudioDevice();
+        var said = NativeLogRouting.CollectInfo(Raylib.InitAudioDevice);
         if (!Raylib.IsAudioDeviceReady()) return new SilentAudioBackend(log, announceNow: true);
-        log.Info("Audio: output device ready.");
+        // The device's own description ("> Backend: miniaudio / ALSA", format, channels, rate), for crash reports.
+        var facts = said.Select(l => l.Trim()).Where(l => l.StartsWith('>')).Select(l => string.Join(' ', l[1..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        var described = string.Join("; ", facts);
+        log.Info(described.Length > 0 ? $"Audio: output device ready ({described})." : "Audio: output device ready.");
         return new RaylibAudioBackend(log);
     }
 

@@ -78,4 +78,60 @@ public sealed class LauncherTests : IDisposable
         Assert.Empty(engine.Log.Errors);
         Assert.NotNull(engine.MainCamera);
     }
+
+    [Fact]
+    public void Screenshots_taken_in_one_second_or_one_millisecond_never_share_a_name()
+    {
+        var noon = new DateTime(2027, 1, 2, 12, 0, 0, 250);
+        var first = DesktopHost.ScreenshotPath(folder, noon);
+        File.WriteAllText(first, "png");
+
+        Assert.Equal(Path.Combine(folder, "farshot-20270102-120000-250.png"), first);
+        Assert.Equal(Path.Combine(folder, "farshot-20270102-120000-250-2.png"), DesktopHost.ScreenshotPath(folder, noon));
+        Assert.Equal(Path.Combine(folder, "farshot-20270102-120000-750.png"), DesktopHost.ScreenshotPath(folder, noon.AddMilliseconds(500)));
+    }
+
+    [Theory]
+    [InlineData("a store in a folder of the player's", "own")]
+    [InlineData("the machine's /dev/zero", "default")]
+    [InlineData("a file not yet made in /dev", "default")]
+    [InlineData("a file in /proc", "default")]
+    [InlineData("a store in a system folder, the default one too", "none")]
+    public void The_log_and_settings_never_go_beside_a_device_or_into_a_system_folder(string store, string expected)
+    {
+        // Only looked at, never opened: the machine's own entries are the cases.
+        var own = Path.Combine(folder, "mine", "prefs.json");
+        var defaultStore = Path.Combine(folder, "default", "farshot", "prefs.json");
+        var (path, fallback) = store switch
+        {
+            "a store in a folder of the player's" => (own, defaultStore),
+            "the machine's /dev/zero" => ("/dev/zero", defaultStore),
+            "a file not yet made in /dev" => ("/dev/farshot-prefs.json", defaultStore),
+            "a file in /proc" => ("/proc/self/farshot.json", defaultStore),
+            _ => ("/etc/farshot/prefs.json", "/usr/share/farshot/prefs.json"),
+        };
+
+        var side = Platform.StoreLocation.SideFolder(path, fallback);
+
+        Assert.Equal(expected switch { "own" => Path.GetDirectoryName(own), "default" => Path.GetDirectoryName(defaultStore), _ => null }, side);
+    }
+
+    [RootTheory]
+    [InlineData("prefs.json")]
+    [InlineData("settings.json")]
+    public void A_store_that_is_a_device_puts_no_file_beside_it(string _)
+    {
+        // The device node is made here: the machine's own devices are never opened.
+        var devices = Path.Combine(folder, "devices");
+        Directory.CreateDirectory(devices);
+        var zero = Path.Combine(devices, "zero");
+        using (var p = System.Diagnostics.Process.Start("mknod", [zero, "c", "1", "5"])) p.WaitForExit();
+        var defaultStore = Path.Combine(folder, "home", "farshot", "prefs.json");
+
+        var side = Platform.StoreLocation.SideFolder(zero, defaultStore);
+
+        Assert.Equal(Path.GetDirectoryName(defaultStore), side);
+        Assert.Equal(Platform.FileKind.CharacterDevice, Platform.FileProbe.Kind(zero));
+        Assert.Equal([zero], Directory.GetFileSystemEntries(devices));
+    }
 }

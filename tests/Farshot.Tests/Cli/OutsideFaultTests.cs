@@ -227,6 +227,63 @@ public sealed class OutsideFaultTests : IDisposable
         Assert.Equal(Settings, File.ReadAllText(SettingsPath));
     }
 
+    [Fact]
+    public async Task Games_and_another_writer_saving_one_store_at_once_keep_each_others_changes()
+    {
+        File.WriteAllText(run.PrefsPath, """{"ints":{"Level":5,"levelConditions":3,"Coins":0},"floats":{}}""");
+        // This test's process is the other writer: it opened the store before the games and keeps saving its own key.
+        var writer = PreferenceStore.Open(run.PrefsPath, new Log());
+        using var stop = new CancellationTokenSource();
+        var coins = 0;
+        var writing = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested) writer.SetInt("Coins", ++coins);
+        });
+
+        var results = Enumerable.Range(6, 4).AsParallel().WithDegreeOfParallelism(4)
+            .Select(level => run.Run(["--headless", "--scene", "Shell", "--frames", "20", "--level", $"{level}"], NoDisplay))
+            .ToList();
+        await stop.CancelAsync();
+        await writing;
+        // The writer's last save comes after every game's: it must not put back the level it read at its start.
+        writer.SetInt("Coins", ++coins);
+
+        Assert.All(results, r => Assert.True(r.ExitCode == 0 && r.Error.Length == 0, r.Error));
+        var store = PreferenceStore.Open(run.PrefsPath, new Log());
+        Assert.InRange(store.GetInt("levelConditions"), 6, 9);
+        Assert.Equal((5, coins), (store.GetInt("Level"), store.GetInt("Coins")));
+        Assert.True(coins > 1);
+    }
+
+    [RootTheory]
+    [InlineData("prefs.json")]
+    [InlineData("settings.json")]
+    [InlineData("farshot.log")]
+    public void Links_another_user_planted_in_a_shared_store_folder_are_never_followed(string planted)
+    {
+        // The player's own files elsewhere (a .bashrc, say), and a store folder every user may write in.
+        var home = run.PathIn("home");
+        Directory.CreateDirectory(home);
+        var victim = Path.Combine(home, ".bashrc");
+        File.WriteAllText(victim, "alias ll='ls -l'\n");
+        File.WriteAllText(run.PrefsPath, Store);
+        File.WriteAllText(SettingsPath, Settings);
+        File.Delete(run.PathIn(planted));
+        Run("chmod", "777", run.Folder);
+        // Another user plants the link.
+        Run("setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "ln", "-s", victim, run.PathIn(planted));
+
+        var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "4"], NoDisplay);
+
+        Assert.True(result.ExitCode == 0, result.Error);
+        Assert.Contains("not followed", Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
+        Assert.Equal("alias ll='ls -l'\n", File.ReadAllText(victim));
+        Assert.Equal([".bashrc"], Directory.GetFileSystemEntries(home).Select(Path.GetFileName));
+        Assert.Equal(FileKind.Link, FileProbe.Kind(run.PathIn(planted)));
+        if (planted != "prefs.json") Assert.Equal(5, LevelIn(File.ReadAllText(run.PrefsPath)));
+        if (planted != "settings.json") Assert.Equal(Settings, File.ReadAllText(SettingsPath));
+    }
+
     private static void Run(string program, params string[] args)
     {
         using var p = Process.Start(program, args);

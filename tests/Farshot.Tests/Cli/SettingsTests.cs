@@ -135,4 +135,91 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(FileKind.Link, FileProbe.Kind(path));
         Assert.Equal(0.25f, GameSettings.Load(path, new Log()).MusicVolume);
     }
+
+    private string SettingsFile => Path.Combine(folder, GameSettings.FileName);
+
+    private string[] Asides => Directory.GetFiles(folder, "settings.json.corrupt-*");
+
+    [Fact]
+    public void A_change_rewrites_only_its_value_keeping_comments_layout_and_keys_of_other_versions()
+    {
+        const string mine = """
+            // Kiosk settings: ask Sam before changing.
+            {
+              "windowWidth": 1024, /* the panel's width */
+              "MusicVolume": 0.5,
+              "aKeyOfANewerVersion": { "nested": [1, 2] },
+              "musicVolume": 0.75,
+            }
+            // end
+            """;
+        File.WriteAllText(SettingsFile, mine);
+        var s = GameSettings.Load(SettingsFile, log);
+        Assert.Equal(0.75f, s.MusicVolume);
+
+        s.MusicVolume = 0.25f;
+        s.InvertLook = true;
+        Assert.True(s.Save(log));
+
+        // The last spelling of the key is the one the reader takes, so that one is changed; a key the file did not
+        // have is added after the last value.
+        var expected = mine.Replace("\"musicVolume\": 0.75,", "\"musicVolume\": 0.25,\n  \"invertLook\": true,", StringComparison.Ordinal);
+        Assert.Equal(expected, File.ReadAllText(SettingsFile));
+        var again = GameSettings.Load(SettingsFile, new Log());
+        Assert.Equal((0.25f, true, 1024), (again.MusicVolume, again.InvertLook, again.WindowWidth));
+        Assert.Empty(Asides);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Each_game_on_one_settings_file_writes_only_what_it_changed()
+    {
+        File.WriteAllText(SettingsFile, "{ \"musicVolume\": 0.5 }");
+        var first = GameSettings.Load(SettingsFile, log);
+        var second = GameSettings.Load(SettingsFile, log);
+
+        first.EffectsVolume = 0.3f;
+        Assert.True(first.Save(log));
+        second.LookSensitivity = 2f;
+        Assert.True(second.Save(log));
+
+        var s = GameSettings.Load(SettingsFile, new Log());
+        Assert.Equal((0.5f, 0.3f, 2f), (s.MusicVolume, s.EffectsVolume, s.LookSensitivity));
+    }
+
+    [Theory]
+    [InlineData("a typo", "{ \"musicVolume\": 0.5, \"invertLook\": tru }")]
+    [InlineData("a value of the wrong type", "{ \"musicVolume\": 0.5, \"windowWidth\": \"wide\" }")]
+    [InlineData("cut short", "{ \"musicVolume\": 0.5, ")]
+    [InlineData("empty", "")]
+    public void A_damaged_file_is_kept_aside_before_the_first_change_is_written(string kind, string text)
+    {
+        File.WriteAllText(SettingsFile, text);
+        var s = GameSettings.Load(SettingsFile, log);
+
+        s.EffectsVolume = 0.4f;
+        Assert.True(s.Save(log), kind);
+        s.EffectsVolume = 0.2f;
+        Assert.True(s.Save(log), kind);
+
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Asides)));
+        Assert.Equal(0.2f, GameSettings.Load(SettingsFile, new Log()).EffectsVolume);
+        Assert.Single(log.Lines, l => l.Text.Contains("kept as", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void A_settings_file_that_is_no_regular_file_is_never_replaced(string kind)
+    {
+        if (kind == "folder") Directory.CreateDirectory(SettingsFile);
+        else System.Diagnostics.Process.Start("mkfifo", SettingsFile).WaitForExit();
+        var s = GameSettings.Load(SettingsFile, log);
+
+        s.MusicVolume = 0.1f;
+
+        Assert.False(s.Save(log));
+        Assert.Equal(kind == "folder" ? FileKind.Directory : FileKind.Fifo, FileProbe.Kind(SettingsFile));
+        Assert.Equal([SettingsFile, SettingsFile + ".lock"], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
+    }
 }

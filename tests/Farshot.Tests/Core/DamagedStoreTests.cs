@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json;
 using Farshot.Platform;
+using Farshot.Tests.Cli;
 
 namespace Farshot.Tests.Core;
 
@@ -39,6 +41,8 @@ public sealed class DamagedStoreTests : IDisposable
             "top level is an array" => "[1,2,3]",
             "empty file" => "",
             "nested too deep" => "{\"ints\":{},\"floats\":{},\"x\":" + new string('[', 100) + new string(']', 100) + "}",
+            "half a surrogate pair in a key" => """{"ints":{"Level":5,"L\ud800":1},"floats":{}}""",
+            "half a surrogate pair in a float's key" => """{"ints":{"Level":5},"floats":{"\udc00":0.5}}""",
             _ => null,
         };
         if (text is not null)
@@ -52,6 +56,14 @@ public sealed class DamagedStoreTests : IDisposable
                 byte[] bytes = [(byte)'{', 0xFF, 0xFE, (byte)'}'];
                 File.WriteAllBytes(Prefs, bytes);
                 return bytes;
+            case "a key that is not UTF-8":
+            case "a section name that is not UTF-8":
+                var inKey = kind == "a key that is not UTF-8";
+                byte[] name = [(byte)'L', 0xC3, 0x28];
+                byte[] odd = [.. Encoding.UTF8.GetBytes(inKey ? "{\"ints\":{\"Level\":5,\"" : "{\"ints\":{\"Level\":5},\""), .. name,
+                    .. Encoding.UTF8.GetBytes(inKey ? "\":1},\"floats\":{}}" : "\":{},\"floats\":{}}")];
+                File.WriteAllBytes(Prefs, odd);
+                return odd;
             case "oversized":
                 var big = Encoding.UTF8.GetBytes("{\"ints\":{\"Level\":3},\"floats\":{}" + new string(' ', StoreFile.MaxBytes) + "}");
                 File.WriteAllBytes(Prefs, big);
@@ -84,6 +96,10 @@ public sealed class DamagedStoreTests : IDisposable
     [InlineData("empty file")]
     [InlineData("nested too deep")]
     [InlineData("not UTF-8")]
+    [InlineData("a key that is not UTF-8")]
+    [InlineData("a section name that is not UTF-8")]
+    [InlineData("half a surrogate pair in a key")]
+    [InlineData("half a surrogate pair in a float's key")]
     [InlineData("oversized")]
     [InlineData("FIFO")]
     public void A_file_that_is_not_ours_is_moved_aside_once_and_the_game_starts_from_defaults(string kind)
@@ -265,5 +281,121 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Empty(final.Lines);
         Assert.Equal([("k0", 99), ("k1", 99), ("k2", 99), ("k3", 99)], reopened.Ints.Select(p => (p.Key, p.Value)).Order());
         Assert.Equal([Prefs, Prefs + ".lock"], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_store_that_would_outgrow_the_reader_keeps_the_games_keys_and_a_whole_copy_aside()
+    {
+        // Ten bytes under the cap as the store writes it (compact): one more key takes it over.
+        var pad = new string('p', 40);
+        var keys = new List<string>();
+        string Text() => "{\"ints\":{\"Level\":5" + string.Concat(keys.Select(k => $",\"{k}\":1")) + "},\"floats\":{\"Volume\":0.5}}";
+        var length = Text().Length;
+        for (; length + 60 < StoreFile.MaxBytes; length += pad.Length + 11) keys.Add($"{pad}{keys.Count:D6}");
+        keys.Add(new string('q', StoreFile.MaxBytes - 10 - length - 5));
+        var text = Text();
+        Assert.Equal(StoreFile.MaxBytes - 10, text.Length);
+        File.WriteAllText(Prefs, text);
+        var rules = new StoreRules(new HashSet<string> { "Level", "Volume" }, new HashSet<string>());
+        var log = new Log();
+        var store = PreferenceStore.Open(Prefs, log, () => Noon, rules);
+        Assert.Empty(log.Lines);
+
+        store.SetInt("levelConditions", 6);
+
+        Assert.InRange(new FileInfo(Prefs).Length, 1, StoreFile.MaxBytes);
+        var reopened = PreferenceStore.Open(Prefs, new Log());
+        Assert.Equal([("Level", 5), ("levelConditions", 6)], reopened.Ints.Select(p => (p.Key, p.Value)).Order());
+        Assert.Equal(0.5f, reopened.GetFloat("Volume"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("were dropped", line.Text, StringComparison.Ordinal);
+        // The copy holds everything, this run's change included.
+        var aside = Assert.Single(Asides);
+        var copy = File.ReadAllText(aside);
+        Assert.Contains($"\"{pad}000000\":1", copy, StringComparison.Ordinal);
+        Assert.Contains("\"levelConditions\":6", copy, StringComparison.Ordinal);
+        Assert.Equal(keys.Count + 2, JsonDocument.Parse(copy).RootElement.GetProperty("ints").EnumerateObject().Count());
+    }
+
+    [Fact]
+    public void A_save_keeps_what_another_writer_stored_meanwhile_and_never_lowers_the_level()
+    {
+        File.WriteAllText(Prefs, """{"ints":{"Level":3,"Coins":10},"floats":{}}""");
+        var rules = new StoreRules(new HashSet<string>(), new HashSet<string> { "Level" });
+        var running = PreferenceStore.Open(Prefs, new Log(), rules: rules);
+        // Another game got further and spent coins meanwhile.
+        File.WriteAllText(Prefs, """{"ints":{"Level":5,"Coins":4,"Mode":1},"floats":{"Volume":0.25}}""");
+
+        running.SetInt("levelConditions", 3);
+        running.SetInt("Level", 4);
+
+        var after = PreferenceStore.Open(Prefs, new Log());
+        Assert.Equal([("Coins", 4), ("Level", 5), ("Mode", 1), ("levelConditions", 3)], after.Ints.Select(p => (p.Key, p.Value)).Order());
+        Assert.Equal(0.25f, after.GetFloat("Volume"));
+        // The running game now sees the merged store.
+        Assert.Equal((5, 4), (running.GetInt("Level"), running.GetInt("Coins")));
+
+        // A key changed here from integer to float, or deleted here, is so on disk; a cleared store clears the file.
+        running.SetFloat("Mode", 0.5f);
+        running.DeleteKey("Coins");
+        after = PreferenceStore.Open(Prefs, new Log());
+        Assert.Equal((false, 0.5f, false), (after.Ints.ContainsKey("Mode"), after.GetFloat("Mode"), after.HasKey("Coins")));
+        running.DeleteAll();
+        Assert.Empty(PreferenceStore.Open(Prefs, new Log()).Ints);
+    }
+
+    [Fact]
+    public void A_store_that_was_damaged_by_another_writer_is_moved_aside_before_this_game_saves()
+    {
+        File.WriteAllText(Prefs, """{"ints":{"Level":3},"floats":{}}""");
+        var log = new Log();
+        var running = PreferenceStore.Open(Prefs, log, () => Noon);
+        File.WriteAllText(Prefs, "{ torn");
+
+        running.SetInt("Level", 4);
+
+        Assert.Equal("{ torn", File.ReadAllText(Assert.Single(Asides)));
+        Assert.Equal(4, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
+        Assert.Contains("moved aside", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+    }
+
+    [RootTheory]
+    [InlineData("the player's own folder", "nobody", "nobody", true)]
+    [InlineData("a folder others can write", "player", "player", true)]
+    [InlineData("a folder others can write", "nobody", "player", false)]
+    [InlineData("a folder others can write", "player", "nobody", false)]
+    [InlineData("a sticky folder others can write", "nobody", "player", false)]
+    [InlineData("another user's folder", "nobody", "player", false)]
+    public void A_link_is_followed_only_where_no_other_user_could_have_planted_it(string folderKind, string linkOwner, string targetOwner, bool followed)
+    {
+        var folder = Path.Combine(dir, "store");
+        Directory.CreateDirectory(folder);
+        var target = Path.Combine(dir, "target.json");
+        const string original = """{"ints":{"Level":5},"floats":{}}""";
+        File.WriteAllText(target, original);
+        var link = Path.Combine(folder, "prefs.json");
+        File.CreateSymbolicLink(link, target);
+        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", _ => "777" }, folder);
+        if (folderKind == "another user's folder") Run("chown", "65534", folder);
+        if (linkOwner == "nobody") Run("chown", "-h", "65534:65534", link);
+        if (targetOwner == "nobody") Run("chown", "65534:65534", target);
+        var log = new Log();
+
+        var store = PreferenceStore.Open(link, log);
+        store.SetInt("Level", 6);
+
+        Assert.Equal(FileKind.Link, FileProbe.Kind(link));
+        if (followed)
+        {
+            Assert.Empty(log.Lines);
+            Assert.Equal(6, PreferenceStore.Open(target, new Log()).GetInt("Level"));
+        }
+        else
+        {
+            Assert.True(store.MemoryOnly);
+            Assert.Contains("not followed", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+            Assert.Equal(original, File.ReadAllText(target));
+            Assert.Equal(["prefs.json"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        }
     }
 }

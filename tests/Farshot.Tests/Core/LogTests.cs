@@ -19,8 +19,15 @@ public sealed class LogTests : IDisposable
     [InlineData("bell\u0007 esc\u001b[31m", "bell\\u0007 esc\\u001b[31m")]
     [InlineData("sep\u2028arator\u0085", "sep\\u2028arator\\u0085")]
     [InlineData("plain — ünïcode", "plain — ünïcode")]
+    [InlineData("gnp.\u202Eexe", "gnp.\\u202eexe")]
+    [InlineData("a\u2066b\u2067c\u2068d\u2069e\u061Cf", "a\\u2066b\\u2067c\\u2068d\\u2069e\\u061cf")]
+    [InlineData("zero\u200Bwidth\u200D\uFEFF\u00AD", "zero\\u200bwidth\\u200d\\ufeff\\u00ad")]
+    [InlineData("tag \U000E0041 and emoji \U0001F3AF", "tag \\U000e0041 and emoji \U0001F3AF")]
+    [InlineData("half <D800> pair", "half \\ud800 pair")]
     public void Control_characters_in_logged_values_are_escaped_so_one_write_is_one_line(string value, string written)
     {
+        // Half a surrogate pair cannot travel through the test case's own name: it is put in here.
+        value = value.Replace("<D800>", "\uD800", StringComparison.Ordinal);
         var log = new Log();
         log.WriteTo(LogPath);
         log.Warning($"Preferences: key \"{value}\" skipped.");
