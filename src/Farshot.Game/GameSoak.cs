@@ -34,8 +34,9 @@ public static class GameSoak
             BeforeScene = (engine, random) =>
             {
                 var unlocked = random.Range(LevelTable.FirstLevel, LevelTable.LastLevel + 1);
-                engine.Prefs.SetInt("Level", unlocked);
-                engine.Prefs.SetInt("levelConditions", random.Range(LevelTable.FirstLevel, unlocked + 1));
+                var progress = StoredProgress.Of(engine);
+                progress.UnlockedLevel = unlocked;
+                progress.CurrentLevel = random.Range(LevelTable.FirstLevel, unlocked + 1);
             },
             Invariant = engine => StoredKeys.Check(engine.Prefs),
             ExpectedError = line => line.Text.Contains(ProvokedError, StringComparison.Ordinal),

@@ -118,7 +118,7 @@ public static class Launcher
         problem = start.CheckScene(names);
         if (problem is not null) return null;
 
-        if (options.Level is { } level) prefs.SetInt("levelConditions", level);
+        if (options.Level is { } level) new StoredProgress(prefs).CurrentLevel = level;
         if (options.Offline) engine.Device.Offline = true;
         var width = options.Width ?? settings.WindowWidth;
         var height = options.Height ?? settings.WindowHeight;

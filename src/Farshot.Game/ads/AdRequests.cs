@@ -13,7 +13,7 @@ public static class AdRequests
     public static AdRequest Create(Engine engine)
     {
         var builder = new AdRequest.Builder().AddKeyword("game");
-        if (engine.Prefs.GetInt("ConsentSet", 0) != 1) builder.AddExtra("npa", "1");
+        if (StoredProgress.Of(engine).ConsentSet != 1) builder.AddExtra("npa", "1");
         return builder.Build();
     }
 

@@ -15,15 +15,15 @@ public static class StoredKeys
     public static readonly IReadOnlyDictionary<string, (int Min, int Max)> Ints = new Dictionary<string, (int, int)>(
         new Dictionary<string, (int, int)>
         {
-            ["Level"] = (LevelTable.FirstLevel, LevelTable.LastLevel),
-            ["levelConditions"] = (LevelTable.FirstLevel, LevelTable.LastLevel + 1),
-            ["Policy"] = (0, 1),
-            ["ConsentSet"] = (0, 1),
+            [StoredProgress.UnlockedLevelKey] = (LevelTable.FirstLevel, LevelTable.LastLevel),
+            [StoredProgress.CurrentLevelKey] = (LevelTable.FirstLevel, LevelTable.LastLevel + 1),
+            [StoredProgress.PolicyKey] = (0, 1),
+            [StoredProgress.ConsentKey] = (0, 1),
         }.Concat(PlayRecords.IntRanges()), StringComparer.Ordinal);
 
     /// <summary>Float keys and their ranges.</summary>
     public static readonly IReadOnlyDictionary<string, (float Min, float Max)> Floats = new Dictionary<string, (float, float)>(
-        new Dictionary<string, (float, float)> { ["Volume"] = (0f, 1f) }.Concat(PlayRecords.FloatRanges()), StringComparer.Ordinal);
+        new Dictionary<string, (float, float)> { [StoredProgress.MusicVolumeKey] = (0f, 1f) }.Concat(PlayRecords.FloatRanges()), StringComparer.Ordinal);
 
     /// <summary>
     /// What the store is told about these keys: the ones a store grown too large keeps (these and the keys of
@@ -37,7 +37,7 @@ public static class StoredKeys
             "Car1", "Car2", "Car3", "Car4", "MissileC1", "MissileC2", "MissileC3", "MissileC4",
             "MortalC1", "MortalC2", "MortalC3", "MortalC4",
         ]).ToFrozenSet(StringComparer.Ordinal),
-        new[] { "Level" }.ToFrozenSet(StringComparer.Ordinal));
+        new[] { StoredProgress.UnlockedLevelKey }.ToFrozenSet(StringComparer.Ordinal));
 
     /// <summary>Null when every stored key is known and in range, else the first one that is not.</summary>
     public static string? Check(PreferenceStore prefs)

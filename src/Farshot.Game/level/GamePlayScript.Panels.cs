@@ -137,7 +137,8 @@ public sealed partial class GamePlayScript
     public void btnNextLevel()
     {
         PlayClick();
-        Engine.Prefs.SetInt("levelConditions", Engine.Prefs.GetInt("levelConditions", 0) + 1);
+        var progress = StoredProgress.Of(Engine);
+        progress.CurrentLevel++;
         GameManager.Instance.nextChosen = true;
         Engine.Scenes.LoadAsync(SelectionScene);
     }
@@ -162,7 +163,7 @@ public sealed partial class GamePlayScript
         if (state.gameover || state.timeover) return;
         records?.LevelWon();
         ColorChangeToZero();
-        var panel = Engine.Prefs.GetInt("levelConditions", 0) == LevelTable.LastLevel ? winPanel : levelCompletePanel;
+        var panel = StoredProgress.Of(Engine).CurrentLevel == LevelTable.LastLevel ? winPanel : levelCompletePanel;
         MovePanelIn(panel, OutcomePanelDelay, showChart);
         openLock();
     }
@@ -191,10 +192,10 @@ public sealed partial class GamePlayScript
     /// <summary>Unlocks the next level when the highest unlocked one was won; "Level" never passes 16.</summary>
     public void openLock()
     {
-        var prefs = Engine.Prefs;
-        var unlocked = prefs.GetInt("Level", 0);
+        var progress = StoredProgress.Of(Engine);
+        var unlocked = progress.UnlockedLevel;
         if (unlocked > LevelTable.LastLevel - 1) return;
-        if (prefs.GetInt("levelConditions", 0) == unlocked) prefs.SetInt("Level", unlocked + 1);
+        if (progress.CurrentLevel == unlocked) progress.UnlockedLevel = unlocked + 1;
     }
 
     /// <summary>The time-over and fail panels have arrived.</summary>

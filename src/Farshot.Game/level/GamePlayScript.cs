@@ -146,7 +146,7 @@ public sealed partial class GamePlayScript : Component
     public void Initial_value()
     {
         ColorChangeToOne();
-        var number = Engine.Prefs.GetInt("levelConditions", 0);
+        var number = StoredProgress.Of(Engine).CurrentLevel;
         var caption = LevelTable.Get(number) is null ? "" : LevelCaption(number);
         foreach (var label in levelTexts)
             if (label is not null) label.text = caption;

@@ -51,13 +51,13 @@ public sealed class Game_Controller : Component
     /// <summary>Writes the level's ammunition into the rifle; outside 1..16 the rifle keeps its own.</summary>
     public void assign_ammo()
     {
-        if (gun is not null && AmmoTable.Ammo(Engine.Prefs.GetInt("levelConditions", 0)) is { } cartridges) gun.Clip = cartridges;
+        if (gun is not null && AmmoTable.Ammo(StoredProgress.Of(Engine).CurrentLevel) is { } cartridges) gun.Clip = cartridges;
     }
 
     /// <summary>Wins the level once enough counted targets are broken; a number outside 1..16 never wins.</summary>
     public void level_win()
     {
-        if (AmmoTable.WinCount(Engine.Prefs.GetInt("levelConditions", 0)) is { } needed && GameManager.Instance.Counter >= needed)
+        if (AmmoTable.WinCount(StoredProgress.Of(Engine).CurrentLevel) is { } needed && GameManager.Instance.Counter >= needed)
             game_win();
     }
 

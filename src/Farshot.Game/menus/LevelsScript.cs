@@ -65,13 +65,13 @@ public sealed class LevelsScript : Component
     {
         Time.TimeScale = 1f;
         Engine.Audio.Paused = false;
-        var prefs = Engine.Prefs;
-        if (prefs.GetInt("Level", 0) == 0) prefs.SetInt("Level", 1);
-        if (prefs.GetInt("levelConditions", 0) == 0) prefs.SetInt("levelConditions", 1);
+        var progress = StoredProgress.Of(Engine);
+        if (progress.UnlockedLevel == 0) progress.UnlockedLevel = 1;
+        if (progress.CurrentLevel == 0) progress.CurrentLevel = 1;
         // A hand-edited store may hold any number: never reach past the locks the scene has.
         for (var i = 0; i < Unlocked && i < locks.Length; i++) locks[i]?.SetActive(false);
         var state = GameManager.Instance;
-        Select(OpeningLevel(Unlocked, prefs.GetInt("levelConditions", 0), state.nextChosen, Math.Max(1, outlines.Length)));
+        Select(OpeningLevel(Unlocked, progress.CurrentLevel, state.nextChosen, Math.Max(1, outlines.Length)));
         state.nextChosen = false;
         if (pages is not null)
         {
@@ -99,7 +99,7 @@ public sealed class LevelsScript : Component
     /// store (0 is mended at start, a negative number is not) still leaves level 1 playable. The stored value is
     /// never rewritten here.
     /// </summary>
-    private int Unlocked => Math.Max(1, Engine.Prefs.GetInt("Level", 0));
+    private int Unlocked => Math.Max(1, StoredProgress.Of(Engine).UnlockedLevel);
 
     protected override void OnFrame()
     {
@@ -171,7 +171,7 @@ public sealed class LevelsScript : Component
         if (Find("Play")?.GetComponent<UiButton>() is { } play) play.interactable = false;
         foreach (var level in levelActive)
             if (level?.GetComponent<UiButton>() is { } button) button.interactable = false;
-        Engine.Prefs.SetInt("levelConditions", level_num);
+        StoredProgress.Of(Engine).CurrentLevel = level_num;
         var panel = Engine.Device.Reachability != NetworkReachability.NotReachable ? loadingAd : loadingMenu;
         panel?.SetActive(true);
         playedAt = Time.Time;

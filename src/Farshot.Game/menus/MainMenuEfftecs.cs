@@ -73,7 +73,7 @@ public sealed class MainMenuEfftecs : Component
         {
             btnPress = true;
             policy?.SetActive(true);
-            Engine.Prefs.SetInt("ConsentSet", 1);
+            StoredProgress.Of(Engine).ConsentSet = 1;
         }
         if (Find("AudioSource")?.GetComponent<AudioSource>() is { } music) music.volume = 1f;
     }

@@ -54,7 +54,7 @@ public sealed class LevelRecords : Component
     public void LevelWon()
     {
         var prefs = Engine.Prefs;
-        var level = prefs.GetInt("levelConditions", 0);
+        var level = StoredProgress.Of(Engine).CurrentLevel;
         var ammo = AmmoTable.Ammo(level) ?? 0;
         score = Engine.FindObjectOfType<ScoreManager>()?.Score ?? 0;
         stars = StarRule.ForLevel(level, Math.Max(0, ammo - shots), screen?.Count ?? 0f);

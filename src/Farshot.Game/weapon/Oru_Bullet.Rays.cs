@@ -93,8 +93,7 @@ public sealed partial class Oru_Bullet
             receiver.OnHit(hit, this);
         }
 
-        colliderObject.SendMessageUpwards(DamageMethodName, (float)Damage, requireReceiver: false);
-        SceneObject.SendMessageUpwards(DoHitMethodName, null, requireReceiver: false);
+        BulletMessages.Send(this, colliderObject);
 
         if (effect is not null)
         {

@@ -31,7 +31,7 @@ public static class LevelTargets
     /// </summary>
     public static void Populate(Engine engine, IReadOnlyList<SceneObject?> lplayRoots)
     {
-        var level = engine.Prefs.GetInt("levelConditions", 0);
+        var level = StoredProgress.Of(engine).CurrentLevel;
         var wind = LevelTable.IsLevel(level) ? Wind(level) : Vector3.Zero;
         AddSceneKit(engine, wind);
         for (var i = 0; i < lplayRoots.Count && i < LevelTable.LastLevel; i++)

@@ -3,6 +3,7 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
+// Placed in no scene: the design's drag handle for interface objects; no screen of the game lets an object be carried.
 /// <summary>
 /// Lets the pointer carry its object: a press on the object's collider takes hold, each held frame puts the
 /// object under the pointer (on the z = 0 plane, keeping where it was grabbed), the release lets go. The three

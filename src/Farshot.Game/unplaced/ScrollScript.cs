@@ -3,6 +3,7 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
+// Placed in no scene: the design's scrolling helper; the menus' backdrop scrolls with bgScrollling.
 /// <summary>Moves its object along its own axes at a steady speed (3 units a second to the left by default).</summary>
 public sealed class ScrollScript : Component
 {

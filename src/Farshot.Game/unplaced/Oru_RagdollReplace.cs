@@ -2,6 +2,7 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
+// Placed in no scene: part of the design's bullet kit; the game's figures fall by FigureFall instead.
 /// <summary>Kept for scenes that carry it: it only remembers which object a replacement body should face.</summary>
 public sealed class Oru_RagdollReplace : Component
 {

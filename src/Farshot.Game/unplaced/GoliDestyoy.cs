@@ -2,6 +2,7 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
+// Placed in no scene: the design's bullet-touch logger.
 /// <summary>Logs each bullet that touches its object.</summary>
 public sealed class GoliDestyoy : Component
 {

@@ -3,6 +3,7 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
+// Placed in no scene: the design's phone scheme for the rig; the game's rig takes FPSInputController, which covers touch too.
 /// <summary>
 /// Touch-region input for the rig: a drag pad turns the view, a virtual stick walks. The shoot and zoom
 /// regions are polled so they show pressed, but the weapon is fired and zoomed by the screen's own buttons.

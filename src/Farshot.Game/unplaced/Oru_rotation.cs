@@ -3,6 +3,7 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
+// Placed in no scene: part of the design's bullet kit; the game's rigs turn with LoopRotate and Rotation.
 /// <summary>Spins its object in its own axes by a fixed amount every frame, whatever the frame lasted.</summary>
 public sealed class Oru_rotation : Component
 {
