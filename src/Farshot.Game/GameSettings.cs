@@ -34,6 +34,12 @@ public sealed class GameSettings
     public float LookSensitivity { get; set; } = 1f;
     public bool InvertLook { get; set; }
 
+    /// <summary>How fast the gamepad's right stick turns the view, 0.1..5 (apart from the mouse's).</summary>
+    public float GamepadLookSensitivity { get; set; } = 1f;
+
+    /// <summary>How far the gamepad's sticks move before they count, 0..0.9 of their reach.</summary>
+    public float GamepadDeadZone { get; set; } = 0.15f;
+
     // Deployment: store, privacy policy and ads.
     public string PrivacyPolicyUrl { get; set; } = "https://farshot.example.org/privacy";
     public string PackageName { get; set; } = "org.example.farshot";
@@ -244,6 +250,16 @@ public sealed class GameSettings
         {
             log.Warning($"Settings {path}: lookSensitivity {LookSensitivity} is outside 0.1..5; using {defaults.LookSensitivity}.");
             LookSensitivity = defaults.LookSensitivity;
+        }
+        if (!float.IsFinite(GamepadLookSensitivity) || GamepadLookSensitivity is < 0.1f or > 5f)
+        {
+            log.Warning($"Settings {path}: gamepadLookSensitivity {GamepadLookSensitivity} is outside 0.1..5; using {defaults.GamepadLookSensitivity}.");
+            GamepadLookSensitivity = defaults.GamepadLookSensitivity;
+        }
+        if (!float.IsFinite(GamepadDeadZone) || GamepadDeadZone is < 0f or > 0.9f)
+        {
+            log.Warning($"Settings {path}: gamepadDeadZone {GamepadDeadZone} is outside 0..0.9; using {defaults.GamepadDeadZone}.");
+            GamepadDeadZone = defaults.GamepadDeadZone;
         }
         if (!float.IsFinite(InterstitialGapSeconds) || InterstitialGapSeconds is < 0f or > MaxInterstitialGapSeconds)
         {

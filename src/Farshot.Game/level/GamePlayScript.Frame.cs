@@ -17,7 +17,15 @@ public sealed partial class GamePlayScript
         if (Count < 1f && !twotime) TimeOverStep();
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
-        if (Engine.Input.backKeyDown) BackKey();
+        var input = Engine.Input;
+        // Escape and the pad's Start pause and resume; the pad's B only backs out of the pause (a thumb slipping
+        // off the breath button must not stop the level).
+        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)
+            || (paused && input.GetGamepadButtonDown(GamepadButton.B)))
+            BackKey();
+        else if (input.gamepadLostThisFrame && !paused && !onetime)
+            // A pad pulled out mid-level stops the level until the player is back, as consoles do.
+            btnPause();
     }
 
     /// <summary>

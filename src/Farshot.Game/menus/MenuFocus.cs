@@ -5,7 +5,8 @@ namespace Farshot.Game;
 
 /// <summary>
 /// Keyboard use of a menu screen: Tab and Shift+Tab step through the buttons in reading order, the arrow keys
-/// move to the nearest button in their direction, Enter (or Space) presses the focused one. A ring shows the
+/// move to the nearest button in their direction, Enter (or Space) presses the focused one; a gamepad's d-pad
+/// or left stick moves like the arrows and A presses (the first A only shows the focus). A ring shows the
 /// focus from the first key on; a mouse press hides it. Only buttons the pointer could press count: on screen,
 /// inside the design area and not covered by a panel, so an open dialog keeps the focus among its own buttons;
 /// the first key over a panel goes to its main button (<see cref="FocusFirst"/>).
@@ -52,19 +53,32 @@ public sealed class MenuFocus : Component
         // A focus that slides away with its page (or behind a panel) is kept, but neither shown nor pressed.
         if (focused is not null && (focused.IsDestroyed || !InterfaceSystem.IsShown(focused))) focused = null;
 
-        var fresh = StartsFresh(input);
+        var step = PadStep(input);
+        var padPress = input.GetGamepadButtonDown(GamepadButton.A);
+        var fresh = StartsFresh(input) || ((step != Vector2.Zero || padPress) && (focused is null || hiddenSinceKey || !Pressable(focused)));
         var fromNothing = focused is null;
         if (fresh) hiddenSinceKey = false;
         if (fresh && FirstOnTop(fromNothing) is { } first) focused = first;
+        else if (fresh && padPress) Step(1);
+        else if (step != Vector2.Zero) Move(step);
         else if (input.GetKeyDown(Key.Tab))
             Step(input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1);
         else if (verticalArrows && input.GetKeyDown(Key.DownArrow)) Move(new Vector2(0f, -1f));
         else if (verticalArrows && input.GetKeyDown(Key.UpArrow)) Move(new Vector2(0f, 1f));
         else if (horizontalArrows && input.GetKeyDown(Key.RightArrow)) Move(new Vector2(1f, 0f));
         else if (horizontalArrows && input.GetKeyDown(Key.LeftArrow)) Move(new Vector2(-1f, 0f));
-        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || (spacePresses && input.GetKeyDown(Key.Space)))
+        else if (focused is not null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter) || (spacePresses && input.GetKeyDown(Key.Space)) || padPress)
             && Pressable(focused))
             Press(focused);
+    }
+
+    /// <summary>The d-pad's or left stick's step, along the directions the arrow keys may move here.</summary>
+    private Vector2 PadStep(InputSystem input)
+    {
+        var step = input.gamepadNavigation;
+        if (step.X != 0f && !horizontalArrows) return Vector2.Zero;
+        if (step.Y != 0f && !verticalArrows) return Vector2.Zero;
+        return step;
     }
 
     protected override void OnLateFrame()

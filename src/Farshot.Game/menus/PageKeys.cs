@@ -3,7 +3,8 @@ using Farshot.Platform;
 namespace Farshot.Game;
 
 /// <summary>
-/// Desktop paging of a <see cref="ScrollSnapRect"/>: Left and Right arrows and the mouse wheel step a page. A
+/// Desktop paging of a <see cref="ScrollSnapRect"/>: Left and Right arrows, a gamepad's left and right and the
+/// mouse wheel step a page. A
 /// keyboard focus on a button of the page being left moves to the button in the same place on the new page.
 /// </summary>
 public sealed class PageKeys : Component
@@ -16,8 +17,9 @@ public sealed class PageKeys : Component
         if (pages is null) return;
         var input = Engine.Input;
         var before = pages._currentPage;
-        if (input.GetKeyDown(Key.RightArrow) || input.mouseScrollDelta < 0f) pages.NextScreen();
-        else if (input.GetKeyDown(Key.LeftArrow) || input.mouseScrollDelta > 0f) pages.PreviousScreen();
+        var pad = input.gamepadNavigation.X;
+        if (input.GetKeyDown(Key.RightArrow) || input.mouseScrollDelta < 0f || pad > 0f) pages.NextScreen();
+        else if (input.GetKeyDown(Key.LeftArrow) || input.mouseScrollDelta > 0f || pad < 0f) pages.PreviousScreen();
         if (pages._currentPage != before) CarryFocus(before, pages._currentPage);
     }
 

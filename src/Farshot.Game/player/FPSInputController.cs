@@ -6,7 +6,9 @@ namespace Farshot.Game;
 /// <summary>
 /// The rig's touch-pad, keyboard and mouse input: pad drags or, with the pointer captured, the mouse's movement
 /// (the "Mouse X"/"Mouse Y" axes) turn the view, the key axes walk, Left Shift boosts and holds the breath,
-/// and the fire, zoom, reload, switch and sight-adjust controls go to the weapon holder.
+/// and the fire, zoom, reload, switch and sight-adjust controls go to the weapon holder. A gamepad plays
+/// beside them: the right stick looks, the right trigger fires, the left trigger holds the scope up, the
+/// shoulder buttons step the zoom and A holds the breath.
 /// </summary>
 public sealed class FPSInputController : Component
 {
@@ -22,6 +24,12 @@ public sealed class FPSInputController : Component
     /// <summary>R reloads; a screen whose ammunition is the level's whole supply turns it off.</summary>
     public bool reloadKey = true;
 
+    /// <summary>
+    /// The gamepad's right stick pushed fully turns the open view this many look units a second (about 150° at
+    /// gamepad sensitivity 1); the scope slows it as it slows the mouse.
+    /// </summary>
+    public const float GamepadTurnRate = 10f;
+
     protected override void OnCreate()
     {
         FPSmotor = GetComponent<FPSController>();
@@ -33,10 +41,12 @@ public sealed class FPSInputController : Component
     protected override void OnFrame()
     {
         var input = Engine.Input;
-        var shift = input.GetKey(Key.LeftShift);
+        // With a panel up or the level over the pad plays nothing: its buttons belong to the panel's focus.
+        var pad = input.gamepadConnected && GamePlayScript.Static is not { onetime: true };
+        var shift = input.GetKey(Key.LeftShift) || (pad && input.GetGamepadButton(GamepadButton.A));
         if (FPSmotor is not null)
         {
-            FPSmotor.mouseDirection = LookInput(input);
+            FPSmotor.mouseDirection = LookInput(input) + (pad ? PadLook(input) : Vector2.Zero);
             FPSmotor.Move(new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical")));
             if (FPSmotor.motor is { } motor)
             {
@@ -59,6 +69,31 @@ public sealed class FPSInputController : Component
         if (input.GetKeyDown(Key.X)) gunHanddle.OffsetAdjust(new Vector2(0f, 1f));
         if (input.GetKeyDown(Key.C)) gunHanddle.OffsetAdjust(new Vector2(-1f, 0f));
         if (input.GetKeyDown(Key.V)) gunHanddle.OffsetAdjust(new Vector2(1f, 0f));
+        if (pad) PadWeapon(input, gunHanddle);
+    }
+
+    /// <summary>The right trigger fires (held, at the rifle's rate), the left holds the scope up, the shoulders step its zoom.</summary>
+    private static void PadWeapon(InputSystem input, GunHanddle gun)
+    {
+        if (input.GetGamepadButton(GamepadButton.RightTrigger)) gun.Shoot();
+        var zooming = gun.CurrentGun?.Zooming ?? false;
+        if (input.GetGamepadButtonDown(GamepadButton.LeftTrigger) && !zooming) gun.Zoom();
+        else if (input.GetGamepadButtonUp(GamepadButton.LeftTrigger) && zooming) gun.Zoom();
+        if (input.GetGamepadButtonDown(GamepadButton.RightShoulder)) gun.ZoomAdjust(1);
+        if (input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) gun.ZoomAdjust(-1);
+    }
+
+    /// <summary>
+    /// The right stick outside its dead zone, squared along its length so small pushes aim finely, as a turn
+    /// over this frame; the player's gamepad sensitivity and inverted look apply.
+    /// </summary>
+    private Vector2 PadLook(InputSystem input)
+    {
+        var settings = GameSettings.Current;
+        var stick = input.GetGamepadStick(GamepadStick.Right, settings.GamepadDeadZone);
+        var look = stick * stick.Length() * GamepadTurnRate * settings.GamepadLookSensitivity * Time.DeltaTime;
+        if (settings.InvertLook) look.Y = -look.Y;
+        return look;
     }
 
     /// <summary>The look axes scaled for the look controller; mouse-look also takes the player's sensitivity, both schemes the inverted look.</summary>

@@ -28,6 +28,14 @@ public sealed class InputFrame
     internal readonly bool[] KeysTapped = new bool[InputCounts.Keys];
     internal readonly bool[] ButtonsHeld = new bool[InputCounts.MouseButtons];
     internal readonly bool[] ButtonsTapped = new bool[InputCounts.MouseButtons];
+    internal readonly bool[] PadHeld = new bool[InputCounts.PadButtons];
+    internal readonly float[] PadAxes = new float[InputCounts.PadAxes];
+
+    /// <summary>A gamepad is plugged in; only then are its buttons and axes read.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>The gamepad's name, as the system reports it.</summary>
+    public string? GamepadName { get; set; }
 
     /// <summary>Pointer position in window pixels, origin top-left, y down (the way windows report it).</summary>
     public Vector2 MousePosition { get; set; }
@@ -60,6 +68,19 @@ public sealed class InputFrame
     /// <summary>The button went down and up again since the last poll.</summary>
     public void TapMouseButton(MouseButton button) => ButtonsTapped[(int)button] = true;
 
+    /// <summary>A gamepad button held (the triggers are set through <see cref="SetGamepadAxis"/>).</summary>
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (button is not (GamepadButton.LeftTrigger or GamepadButton.RightTrigger)) PadHeld[(int)button] = held;
+    }
+
+    /// <summary>A stick's position (-1..1, y up) or a trigger's travel (0..1); values outside are clamped.</summary>
+    public void SetGamepadAxis(GamepadAxis axis, float value)
+    {
+        var trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+        PadAxes[(int)axis] = float.IsNaN(value) ? 0f : Math.Clamp(value, trigger ? 0f : -1f, 1f);
+    }
+
     public bool IsKeyHeld(Key key) => KeysHeld[(int)key];
     public bool IsMouseButtonHeld(MouseButton button) => ButtonsHeld[(int)button];
 
@@ -69,6 +90,10 @@ public sealed class InputFrame
         Array.Clear(KeysTapped);
         Array.Clear(ButtonsHeld);
         Array.Clear(ButtonsTapped);
+        Array.Clear(PadHeld);
+        Array.Clear(PadAxes);
+        GamepadConnected = false;
+        GamepadName = null;
         Wheel = 0f;
         WindowSize = null;
         PointerCanceled = false;

@@ -66,6 +66,9 @@ public sealed partial class InputSystem
         {
             Array.Copy(keys, intercepted.KeysNow, keys.Length);
             Array.Copy(rawKeysBefore, intercepted.KeysBefore, keys.Length);
+            // A gamepad's back button is the back key there too (it closes an ad).
+            intercepted.KeysNow[(int)Key.Escape] |= rawPadBack;
+            intercepted.KeysBefore[(int)Key.Escape] |= rawPadBackBefore;
             intercepted.Pointer = pointer;
             intercepted.PressBegan = leftBegan;
             intercepted.Pressed = leftNow && !raw.PointerCanceled;

@@ -89,15 +89,15 @@ public sealed partial class InputSystem : EngineSystem
     /// <summary>The current left-button press was taken by an interface widget.</summary>
     public bool pointerTakenByInterface { get; private set; }
 
-    /// <summary>The device's back key (Escape) is held.</summary>
-    public bool backKey => GetKey(Key.Escape);
+    /// <summary>The device's back key (Escape, or a gamepad's B) is held.</summary>
+    public bool backKey => GetKey(Key.Escape) || GetGamepadButton(GamepadButton.B);
 
     /// <summary>The back key went down this frame.</summary>
-    public bool backKeyDown => GetKeyDown(Key.Escape);
+    public bool backKeyDown => GetKeyDown(Key.Escape) || GetGamepadButtonDown(GamepadButton.B);
 
-    public bool anyKey => Array.IndexOf(keys, true) >= 0 || Array.IndexOf(buttons, true) >= 0;
+    public bool anyKey => Array.IndexOf(keys, true) >= 0 || Array.IndexOf(buttons, true) >= 0 || Array.IndexOf(pad, true) >= 0;
 
-    /// <summary>A key or mouse button went down in this frame.</summary>
+    /// <summary>A key, mouse button or gamepad button went down in this frame.</summary>
     public bool anyKeyDown
     {
         get
@@ -106,6 +106,8 @@ public sealed partial class InputSystem : EngineSystem
                 if (keys[i] && !keysBefore[i]) return true;
             for (var i = 0; i < buttons.Length; i++)
                 if (buttons[i] && !buttonsBefore[i]) return true;
+            for (var i = 0; i < pad.Length; i++)
+                if (pad[i] && !padBefore[i]) return true;
             return false;
         }
     }
@@ -156,8 +158,10 @@ public sealed partial class InputSystem : EngineSystem
         for (var i = 1; i < keys.Length; i++) keys[i] = frame.KeysHeld[i] || frame.KeysTapped[i];
         for (var i = 0; i < buttons.Length; i++) buttons[i] = frame.ButtonsHeld[i] || frame.ButtonsTapped[i];
 
+        PollGamepad(frame);
         // What something above the game (a test ad) takes never reaches the game; a press it takes away is cancelled.
         var takenAway = Intercept(frame);
+        FinishGamepad();
 
         // A cancelled press ends now, and a button the device still reports held stays ignored until let go.
         const int left = (int)MouseButton.Left;

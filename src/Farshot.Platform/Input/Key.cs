@@ -34,4 +34,6 @@ internal static class InputCounts
 {
     public const int Keys = (int)Key.KeypadEnter + 1;
     public const int MouseButtons = 3;
+    public const int PadButtons = (int)GamepadButton.RightTrigger + 1;
+    public const int PadAxes = (int)GamepadAxis.RightTrigger + 1;
 }

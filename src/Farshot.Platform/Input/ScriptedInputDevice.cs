@@ -21,6 +21,8 @@ public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
     private bool cancel;
     private bool focusLost;
     private Screen screen = new();
+    private readonly HashSet<GamepadButton> padHeld = [];
+    private readonly float[] padAxes = new float[InputCounts.PadAxes];
 
     /// <summary>The window the pointer moves in: the engine's screen once the device is plugged in.</summary>
     public int WindowWidth => screen.Width;
@@ -88,6 +90,53 @@ public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
         return new Vector2(px.X, WindowHeight - px.Y);
     }
 
+    // ----- gamepad -----
+
+    /// <summary>A gamepad is plugged in (from the next poll on).</summary>
+    public bool GamepadConnected { get; private set; }
+
+    public string GamepadName { get; private set; } = "Scripted gamepad";
+
+    /// <summary>Plugs a gamepad in, at rest.</summary>
+    public void ConnectGamepad(string name = "Scripted gamepad")
+    {
+        GamepadConnected = true;
+        GamepadName = name;
+    }
+
+    /// <summary>Pulls the gamepad out: what it held is let go.</summary>
+    public void DisconnectGamepad()
+    {
+        GamepadConnected = false;
+        padHeld.Clear();
+        Array.Clear(padAxes);
+    }
+
+    /// <summary>Holds a button; the triggers are pressed fully.</summary>
+    public void PressPad(GamepadButton button)
+    {
+        if (button == GamepadButton.LeftTrigger) SetPadAxis(GamepadAxis.LeftTrigger, 1f);
+        else if (button == GamepadButton.RightTrigger) SetPadAxis(GamepadAxis.RightTrigger, 1f);
+        else padHeld.Add(button);
+    }
+
+    public void ReleasePad(GamepadButton button)
+    {
+        if (button == GamepadButton.LeftTrigger) SetPadAxis(GamepadAxis.LeftTrigger, 0f);
+        else if (button == GamepadButton.RightTrigger) SetPadAxis(GamepadAxis.RightTrigger, 0f);
+        else padHeld.Remove(button);
+    }
+
+    /// <summary>A stick's position (-1..1, y up) or a trigger's travel (0..1).</summary>
+    public void SetPadAxis(GamepadAxis axis, float value) => padAxes[(int)axis] = value;
+
+    /// <summary>Both axes of a stick at once.</summary>
+    public void SetPadStick(GamepadStick stick, Vector2 position)
+    {
+        SetPadAxis(stick == GamepadStick.Left ? GamepadAxis.LeftX : GamepadAxis.RightX, position.X);
+        SetPadAxis(stick == GamepadStick.Left ? GamepadAxis.LeftY : GamepadAxis.RightY, position.Y);
+    }
+
     // ----- gestures: one queued step per poll -----
 
     /// <summary>Queues an action to run just before one coming poll (each queued action takes one poll).</summary>
@@ -149,5 +198,10 @@ public sealed class ScriptedInputDevice : IInputDevice, ICursorDevice
         cancel = false;
         frame.HasFocus = !focusLost;
         focusLost = false;
+        frame.GamepadConnected = GamepadConnected;
+        if (!GamepadConnected) return;
+        frame.GamepadName = GamepadName;
+        foreach (var b in padHeld) frame.SetGamepadButton(b, true);
+        for (var i = 0; i < padAxes.Length; i++) frame.SetGamepadAxis((GamepadAxis)i, padAxes[i]);
     }
 }

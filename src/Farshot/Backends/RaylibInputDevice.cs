@@ -1,13 +1,15 @@
 using Farshot.Platform;
 using Raylib_cs;
 using Key = Farshot.Platform.Key;
+using GamepadButton = Farshot.Platform.GamepadButton;
+using GamepadAxis = Farshot.Platform.GamepadAxis;
 using PointerButton = Farshot.Platform.MouseButton;
 using RaylibButton = Raylib_cs.MouseButton;
 
 namespace Farshot.Backends;
 
 /// <summary>
-/// The window's keyboard and mouse. Poll it once per frame after Raylib has read the window's events
+/// The window's keyboard, mouse and first gamepad. Poll it once per frame after Raylib has read the window's events
 /// (<c>EndDrawing</c> does), before the engine's frame. It must be the only reader of Raylib's key queue.
 /// </summary>
 /// <remarks>
@@ -26,6 +28,27 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
         (PointerButton.Right, RaylibButton.Right),
         (PointerButton.Middle, RaylibButton.Middle),
     ];
+
+    private static readonly (GamepadButton Button, Raylib_cs.GamepadButton Code)[] PadButtons =
+    [
+        (GamepadButton.A, Raylib_cs.GamepadButton.RightFaceDown),
+        (GamepadButton.B, Raylib_cs.GamepadButton.RightFaceRight),
+        (GamepadButton.X, Raylib_cs.GamepadButton.RightFaceLeft),
+        (GamepadButton.Y, Raylib_cs.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (GamepadButton.Back, Raylib_cs.GamepadButton.MiddleLeft),
+        (GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (GamepadButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb),
+        (GamepadButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
+        (GamepadButton.DPadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (GamepadButton.DPadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (GamepadButton.DPadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (GamepadButton.DPadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>Raylib numbers up to four pads; the first one plugged in is the player's.</summary>
+    private const int PadSlots = 4;
 
     private bool leftHeld;
     private bool focused = true;
@@ -75,6 +98,26 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
         focused = nowFocused;
         frame.HasFocus = nowFocused;
         leftHeld = frame.IsMouseButtonHeld(PointerButton.Left);
+        PollGamepad(frame);
+    }
+
+    private static unsafe void PollGamepad(InputFrame frame)
+    {
+        var slot = -1;
+        for (var i = 0; i < PadSlots && slot < 0; i++)
+            if (Raylib.IsGamepadAvailable(i)) slot = i;
+        if (slot < 0) return;
+        frame.GamepadConnected = true;
+        var name = Raylib.GetGamepadName(slot);
+        frame.GamepadName = name is null ? null : new string((sbyte*)name);
+        foreach (var (button, code) in PadButtons) frame.SetGamepadButton(button, Raylib.IsGamepadButtonDown(slot, code));
+        // Raylib's sticks point y down, and its triggers rest at -1.
+        frame.SetGamepadAxis(GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(slot, Raylib_cs.GamepadAxis.LeftX));
+        frame.SetGamepadAxis(GamepadAxis.LeftY, -Raylib.GetGamepadAxisMovement(slot, Raylib_cs.GamepadAxis.LeftY));
+        frame.SetGamepadAxis(GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(slot, Raylib_cs.GamepadAxis.RightX));
+        frame.SetGamepadAxis(GamepadAxis.RightY, -Raylib.GetGamepadAxisMovement(slot, Raylib_cs.GamepadAxis.RightY));
+        frame.SetGamepadAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(slot, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        frame.SetGamepadAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(slot, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 
     private static (Key, KeyboardKey)[] BuildKeys()
