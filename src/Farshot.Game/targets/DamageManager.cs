@@ -28,6 +28,12 @@ public sealed class DamageManager : Component
     public float distancedamage;
     public bool first_time;
 
+    /// <summary>
+    /// A copy of a target made to be broken again in a shot's replay: it breaks as the target did, and counts,
+    /// scores and loses nothing.
+    /// </summary>
+    public bool standIn;
+
     /// <summary>Lowers the hit points of a live target; the per-frame step carries out a death it causes.</summary>
     public void ApplyDamage(int damage, Vector3 velosity, float distance)
     {
@@ -60,6 +66,12 @@ public sealed class DamageManager : Component
     public void Dead(int suffix)
     {
         var tag = SceneObject.Tag;
+        if (standIn)
+        {
+            if (tag == BottleTag) BreakBottle();
+            else SceneObject.SetActive(false);
+            return;
+        }
         if ((tag == MelonTag || tag == BottleTag) && !first_time)
         {
             GameManager.Instance.Counter += 1;

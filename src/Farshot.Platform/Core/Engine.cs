@@ -262,6 +262,7 @@ public sealed partial class Engine
         {
             SceneForNewObjects = previous;
         }
+        root.Template = template;
         root.Transform.SetPositionAndRotation(position, rotation);
         if (parent is not null)
         {

@@ -36,6 +36,9 @@ public sealed class SceneObject
     public Engine Engine { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = Untagged;
+
+    /// <summary>The template this object is the root of a copy of; null for objects made otherwise.</summary>
+    public ObjectTemplate? Template { get; internal set; }
     public Transform Transform { get; }
     public Scene? Scene => scene;
     public IReadOnlyList<Component> Components => components;

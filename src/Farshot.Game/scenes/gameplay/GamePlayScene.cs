@@ -105,7 +105,15 @@ public static class GamePlayScene
 
         BuildActionCamera(engine);
         var hud = GameplayHud.Build(engine, script, gun);
-        var panels = GameplayPanels.Build(engine, script);
+        var recorder = script.SceneObject.AddComponent<ShotRecorder>(r => r.gun = gun);
+        var replay = script.SceneObject.AddComponent<ShotReplay>(r =>
+        {
+            r.recorder = recorder;
+            r.gun = gun;
+        });
+        var panels = GameplayPanels.Build(engine, script, replay.btnWatchShot);
+        replay.panels = [panels.LevelComplete, panels.Win];
+        replay.watchButtons = panels.WatchButtons;
         // Tab and Enter work the panels' buttons; the arrows and Space stay the player's, and the keys wait while
         // the level is played.
         script.SceneObject.AddComponent<MenuFocus>(f =>

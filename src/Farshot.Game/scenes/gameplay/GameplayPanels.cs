@@ -15,7 +15,8 @@ public sealed record GameplayPanelParts(
     SceneObject LoadingAd,
     TextLabel[] LevelLabels,
     TextLabel FailLine,
-    WinPanelResult[] Results);
+    WinPanelResult[] Results,
+    SceneObject[] WatchButtons);
 
 /// <summary>
 /// Builds the gameplay panels: a dimmed backdrop, a rounded dark card with a large title, a line of text and
@@ -40,7 +41,8 @@ public static class GameplayPanels
         foreach (var icon in new[] { "pause", "play", "replay", "menu", "fire", "zoom", "next", "bottle", "ammo", "clock", "arrow", "star", "gear", "keys" }) PanelArt.Icon(icon);
     }
 
-    public static GameplayPanelParts Build(Engine engine, GamePlayScript script)
+    /// <param name="watchShot">The win panels' "Watch shot"; without it they have no such button.</param>
+    public static GameplayPanelParts Build(Engine engine, GamePlayScript script, Action? watchShot = null)
     {
         var root = InterfaceKit.Node(engine, "Panels", null, Vector2.Zero);
         root.AddComponent<Canvas>(c => c.sortingOrder = 10);
@@ -65,8 +67,13 @@ public static class GameplayPanels
 
         TextLabel[] levels = [.. new[] { pause, timeOver, gameOver, complete, win }.Select(p => p.Level)];
         WinPanelResult[] results = [Result(engine, complete.Panel), Result(engine, win.Panel)];
+        SceneObject[] watch = watchShot is null ? [] :
+        [
+            InterfaceKit.PillButton(engine, "BtnWatchShot", complete.Panel, WatchShotPosition, "Watch shot", "play", false, watchShot).SceneObject,
+            InterfaceKit.PillButton(engine, "BtnWatchShot", win.Panel, WatchShotPosition, "Watch shot", "play", false, watchShot).SceneObject,
+        ];
         return new GameplayPanelParts(pause.Panel, timeOver.Panel, gameOver.Panel, complete.Panel, win.Panel, level1, loading, loadingAd,
-            levels, gameOver.Line, results);
+            levels, gameOver.Line, results, watch);
     }
 
     private static (SceneObject Panel, TextLabel Level, TextLabel Line) Panel(Engine engine, SceneObject parent, string name, Vector2 waitAt, string title, string line,
@@ -108,16 +115,22 @@ public static class GameplayPanels
     /// <summary>How far a win panel's buttons move down to make room for its stars and score.</summary>
     public const float ResultRoom = 0.36f;
 
+    /// <summary>A win panel's card: taller than the others, for the stars, the score and "Watch shot" under the buttons.</summary>
+    public static readonly Vector2 WinCardSize = new(3.44f, 2.7f);
+    public const float WinCardY = -0.15f;
+
+    public static readonly Vector2 WatchShotPosition = new(0f, -1.22f);
+
     /// <summary>
-    /// A win panel's stars and score, between its line and its buttons: the card grows downwards and the
-    /// buttons move down to make the room.
+    /// A win panel's stars and score, between its line and its buttons: the card grows and the buttons move
+    /// down to make the room.
     /// </summary>
     private static WinPanelResult Result(Engine engine, SceneObject panel)
     {
         if (panel.Transform.Find("Card")?.SceneObject.GetComponent<Sprite>() is { } card)
         {
-            card.size = CardSize + new Vector2(0f, ResultRoom);
-            card.Transform.LocalPosition = new System.Numerics.Vector3(0f, -ResultRoom / 2f, 0f);
+            card.size = WinCardSize;
+            card.Transform.LocalPosition = new System.Numerics.Vector3(0f, WinCardY, 0f);
         }
         foreach (var child in panel.Transform.Children)
             if (child.SceneObject.Name.StartsWith("Btn", StringComparison.Ordinal)) child.LocalPosition -= new System.Numerics.Vector3(0f, ResultRoom, 0f);
