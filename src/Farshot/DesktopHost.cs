@@ -27,8 +27,14 @@ public sealed partial class DesktopHost : IDisposable
     private string? raylibScratch;
     private bool disposed;
 
-    /// <summary>How long the window's own connection to the display may take to open before the game gives up.</summary>
-    public static readonly TimeSpan WindowOpenTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// How long the window's own connection to the display may take to open before the game gives up: 20 s, or
+    /// the seconds in FARSHOT_WINDOW_OPEN_SECONDS (the tests shorten it).
+    /// </summary>
+    public static TimeSpan WindowOpenTimeout =>
+        int.TryParse(Environment.GetEnvironmentVariable("FARSHOT_WINDOW_OPEN_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is > 0 and < 3600
+            ? TimeSpan.FromSeconds(s)
+            : TimeSpan.FromSeconds(20);
 
     public DesktopHost(Engine engine, int width, int height, bool fullscreen)
     {
