@@ -40,6 +40,9 @@ public sealed class GameSettings
     /// <summary>How far the gamepad's sticks move before they count, 0..0.9 of their reach.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
 
+    /// <summary>Far sounds (impacts, blasts) arrive late by their travel time at the speed of sound in air.</summary>
+    public bool SoundTravelTime { get; set; } = true;
+
     // Deployment: store, privacy policy and ads.
     public string PrivacyPolicyUrl { get; set; } = "https://farshot.example.org/privacy";
     public string PackageName { get; set; } = "org.example.farshot";
@@ -93,11 +96,12 @@ public sealed class GameSettings
         return this;
     }
 
-    /// <summary>Puts the player's volumes on the engine's mixer and the debug log level on its log.</summary>
+    /// <summary>Puts the player's volumes and the sound's travel on the engine's mixer and the debug log level on its log.</summary>
     public void ApplyTo(Engine engine)
     {
         engine.Audio.MusicVolume = MusicVolume;
         engine.Audio.EffectsVolume = EffectsVolume;
+        engine.Audio.SpeedOfSound = SoundTravelTime ? AudioSystem.SpeedOfSoundInAir : 0f;
         engine.Log.DebugEnabled = DebugLog;
     }
 

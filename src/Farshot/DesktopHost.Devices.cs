@@ -9,7 +9,7 @@ public sealed partial class DesktopHost
     private void ConnectDevices()
     {
         engine.Input.Device = new RaylibInputDevice();
-        engine.Audio.Backend = RaylibAudioBackend.Create(engine.Log);
+        engine.Audio.Backend = RaylibAudioOutput.Open(engine.Log);
         engine.Overlay.TextMeasurer = renderer.MeasureText;
     }
 

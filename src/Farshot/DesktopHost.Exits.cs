@@ -6,7 +6,8 @@ namespace Farshot;
 /// <summary>
 /// The window's ways out that are not its close button: a stop signal (Ctrl+C, SIGTERM, SIGHUP, SIGQUIT) ends the
 /// frame loop, so the window closes and its scratch folder goes as on any exit; a second one ends the process at
-/// once (the folder is removed first). A display whose window connection never answers ends the start with one
+/// once (the folder is removed first); an exit through Environment.Exit or an exception no one catches removes
+/// it too. A display whose window connection never answers ends the start with one
 /// line and exit code 2 instead of hanging.
 /// </summary>
 public sealed partial class DesktopHost
@@ -20,7 +21,10 @@ public sealed partial class DesktopHost
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
             stopSignals.Add(PosixSignalRegistration.Create(signal, OnStopSignal));
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
     }
+
+    private void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e) => RemoveScratch();
 
     private void OnStopSignal(PosixSignalContext context)
     {

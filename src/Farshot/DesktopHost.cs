@@ -304,6 +304,7 @@ public sealed partial class DesktopHost : IDisposable
         foreach (var r in stopSignals) r.Dispose();
         stopSignals.Clear();
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
     }
 
     private void RemoveScratch()

@@ -35,7 +35,7 @@ public static class TestScenes
     public static readonly Color DesignAreaColor = new(0f, 1f, 1f);
 
     /// <summary>The names <see cref="Register"/> registers, in order.</summary>
-    public static readonly string[] Names = [Orientation, Interface, Layers, RenderBenchScene.Name, Ads.AdsTestScene.Name];
+    public static readonly string[] Names = [Orientation, Interface, Layers, RenderBenchScene.Name, Ads.AdsTestScene.Name, SoundTestScene.Name];
 
     public static void Register(Engine engine)
     {
@@ -44,6 +44,7 @@ public static class TestScenes
         engine.Scenes.Register(Layers, BuildLayers);
         engine.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         engine.Scenes.Register(Ads.AdsTestScene.Name, Ads.AdsTestScene.Build);
+        engine.Scenes.Register(SoundTestScene.Name, SoundTestScene.Build);
     }
 
     private static void BuildOrientation(Engine engine)

@@ -39,7 +39,13 @@ public static class BrassCase
             b.drag = 0.1f;
             b.angularDrag = 1.5f;
         });
-        shell.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        // The case lands a metre or two from the shooter: placed, so it is heard from its side.
+        shell.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.spatialBlend = 1f;
+            a.minDistance = 2f;
+        });
         shell.AddComponent<ShellDrop>(d =>
         {
             d.Sounds = [WeaponArt.ShellLand];

@@ -25,6 +25,9 @@ public static class EffectArt
     public static AudioClip[] GroundSounds => [ground.Value];
     public static AudioClip[] BlastSounds => [blast.Value];
 
+    /// <summary>A bullet into the dirt is duller than a breaking target: full volume only close by.</summary>
+    public const float GroundSoundNearDistance = 5f;
+
     private static readonly Lazy<Texture> softDot = new(() => new Texture("soft-dot", ImageBuilder.RadialGradient(32, 32, Color.White, Color.White.WithAlpha(0f))));
 
     private static readonly Dictionary<Color, ObjectTemplate> splinters = [];
@@ -197,7 +200,12 @@ public static class EffectArt
             p.StartColor = new Color(0.38f, 0.3f, 0.2f);
             p.EndColor = new Color(0.38f, 0.3f, 0.2f, 0f);
         });
-        o.AddComponent<AudioSource>(a => a.playOnAwake = false);
+        o.AddComponent<AudioSource>(a =>
+        {
+            a.playOnAwake = false;
+            a.spatialBlend = 1f;
+            a.minDistance = GroundSoundNearDistance;
+        });
         o.AddComponent<Oru_SoundOnHit>(s => s.Sounds = GroundSounds);
         return o;
     });

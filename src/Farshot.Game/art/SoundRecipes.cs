@@ -11,7 +11,7 @@ public static partial class SoundRecipes
     /// <summary>Every recipe once, with its default seed, in a stable order.</summary>
     public static IReadOnlyList<PcmClip> CreateAll() =>
     [
-        Shot(), Bolt(), Reload(), ShellLand(), Glass(), Melon(), Wood(), Ground(), Blast(), UiClick(), UiDenied(), MusicLoop(),
+        Shot(), Bolt(), Reload(), ShellLand(), Glass(), Melon(), Wood(), Ground(), Blast(), UiClick(), UiDenied(), MusicLoop(), Wind(), Ambience(),
     ];
 
     /// <summary>A rifle shot: a sharp supersonic crack over a low boom, with a rolling tail off the hills.</summary>

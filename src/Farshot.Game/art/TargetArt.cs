@@ -296,12 +296,15 @@ public static partial class TargetArt
             m.Mesh = meshes.Spark;
             m.Material = sparkMaterial;
         });
-        AddBreakable(bomb, r, r * 2.6f, r * 1.3f, EffectArt.Blast, 3f, EffectArt.BlastSounds);
+        AddBreakable(bomb, r, r * 2.6f, r * 1.3f, EffectArt.Blast, 3f, EffectArt.BlastSounds, soundNear: BlastSoundNearDistance);
         return bomb;
     }
 
     /// <summary>What every target carries: an upright capsule to be hit, its hit points and a body receiver with its effect and sounds.</summary>
-    private static void AddBreakable(SceneObject target, float radius, float height, float centreY, ObjectTemplate? effect, float effectLifeTime, AudioClip[] sounds, bool trigger = false)
+    /// <summary>A blast carries: full volume out to this distance.</summary>
+    public const float BlastSoundNearDistance = 40f;
+
+    private static void AddBreakable(SceneObject target, float radius, float height, float centreY, ObjectTemplate? effect, float effectLifeTime, AudioClip[] sounds, bool trigger = false, float soundNear = Oru_BulletHiter.HitSoundNearDistance)
     {
         target.AddComponent<CapsuleCollider>(c =>
         {
@@ -316,6 +319,7 @@ public static partial class TargetArt
             h.ParticleHit = effect;
             h.ParticleLifeTime = effectLifeTime;
             h.Sounds = sounds;
+            h.SoundNearDistance = soundNear;
         });
     }
 }

@@ -21,6 +21,12 @@ public class Oru_BulletHiter : Component
     public float DecayDuration = 10f;
     public AudioClip[] Sounds = [];
 
+    /// <summary>Up to this distance the hit sound plays at full volume; past it, it falls by distance from the listener.</summary>
+    public float SoundNearDistance = HitSoundNearDistance;
+
+    /// <summary>The near distance of an ordinary hit (glass, melon, wood): loud close by, a small sound at a few hundred metres.</summary>
+    public const float HitSoundNearDistance = 8f;
+
     protected override void OnCreate()
     {
         if (RootObject is null) RootObject = Transform.Root.SceneObject;
@@ -37,12 +43,18 @@ public class Oru_BulletHiter : Component
         Engine.Destroy(decal, DecayDuration);
     }
 
-    /// <summary>Plays one of <see cref="Sounds"/> at <paramref name="point"/> from a short-lived sound object.</summary>
+    /// <summary>Plays one of <see cref="Sounds"/> at <paramref name="point"/> from a short-lived sound object, heard from where the listener is.</summary>
     public void AddAudio(Vector3 point)
     {
         var sound = Engine.CreateObject("SoundHit");
         sound.Transform.SetPositionAndRotation(point, Quaternion.Identity);
-        sound.AddComponent<AudioSource>(s => s.playOnAwake = false);
+        var near = SoundNearDistance;
+        sound.AddComponent<AudioSource>(s =>
+        {
+            s.playOnAwake = false;
+            s.spatialBlend = 1f;
+            s.minDistance = near;
+        });
         var clips = Sounds;
         sound.AddComponent<Oru_SoundOnHit>(s => s.Sounds = clips);
         Engine.Destroy(sound, SoundLifeTime);

@@ -24,7 +24,14 @@ public sealed class Oru_SoundOnHit : Component
         if (source is null || Sounds.Length == 0) return;
         audiosource = source;
         source.pitch = Pitch;
-        source.PlayOneShot(Sounds[Random.Range(0, Sounds.Length)]);
+        var clip = Sounds[Random.Range(0, Sounds.Length)];
+        source.PlayOneShot(clip);
+        if (Engine.Log.DebugEnabled && Engine.Audio.Listener is { } ear)
+        {
+            // Where the hit was heard from: what the sound capture's measurements look for.
+            var distance = System.Numerics.Vector3.Distance(ear.Transform.Position, Transform.Position);
+            Engine.Log.Debug(FormattableString.Invariant($"Hit sound \"{clip.Name}\" {distance:F1} m from the listener"));
+        }
     }
 
     protected override void OnFrame()

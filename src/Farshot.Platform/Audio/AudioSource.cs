@@ -4,7 +4,10 @@ namespace Farshot.Platform;
 /// Plays clips from its object: one main clip (<see cref="Play"/>), and any number of overlapping one-shots.
 /// Volume, pitch and mute act at once on what is playing. The global pause (<see cref="AudioSystem.Paused"/>)
 /// holds every source that does not <see cref="ignoreListenerPause"/>; sounds started meanwhile wait and
-/// start when it lifts. Switching the source off stops it.
+/// start when it lifts. Switching the source off stops it. A source with a <see cref="spatialBlend"/> is placed in
+/// the world at its object: the active <see cref="AudioListener"/> hears it quieter with distance (by
+/// <see cref="rolloffMode"/> between <see cref="minDistance"/> and <see cref="maxDistance"/>), from its side, and
+/// late by the sound's travel time when <see cref="AudioSystem.SpeedOfSound"/> is set.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -28,6 +31,20 @@ public sealed class AudioSource : Component
     }
 
     private AudioGroup groupValue = AudioGroup.Effects;
+
+    /// <summary>0: heard as it is, wherever the object is (music, the rifle, buttons); 1: placed at the object.</summary>
+    public float spatialBlend;
+
+    /// <summary>Up to this distance a placed source plays at its full volume.</summary>
+    public float minDistance = 1f;
+
+    /// <summary>Past this distance it gets no quieter (logarithmic) or is silent (linear).</summary>
+    public float maxDistance = 500f;
+
+    public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+
+    private float placedGain = 1f;
+    private float placedPan;
 
     private readonly List<(int Voice, float Scale)> shots = [];
     private AudioSystem? system;
@@ -103,7 +120,8 @@ public sealed class AudioSource : Component
         StopVoice(ref mainVoice);
         userPaused = false;
         SyncPause();
-        mainVoice = system.Backend.Play(clip, Loudness(1f), AudioSystem.SafePitch(pitchValue), loop, voicesPaused);
+        var delay = Place();
+        mainVoice = system.Backend.Play(clip, Loudness(1f), AudioSystem.SafePitch(pitchValue), loop, voicesPaused, placedPan, delay);
     }
 
     /// <summary>Plays a clip over whatever the source is playing, at <paramref name="volumeScale"/> of its volume.</summary>
@@ -112,7 +130,8 @@ public sealed class AudioSource : Component
         if (system is null || oneShot is null || !IsActiveAndEnabled) return;
         Prune();
         SyncPause();
-        var v = system.Backend.Play(oneShot, Loudness(volumeScale), AudioSystem.SafePitch(pitchValue), false, voicesPaused);
+        var delay = Place();
+        var v = system.Backend.Play(oneShot, Loudness(volumeScale), AudioSystem.SafePitch(pitchValue), false, voicesPaused, placedPan, delay);
         if (v != 0) shots.Add((v, volumeScale));
     }
 
@@ -183,7 +202,37 @@ public sealed class AudioSource : Component
     }
 
     private float Loudness(float scale) =>
-        muted ? 0f : Math.Clamp(volumeValue * scale * (system?.GroupVolume(groupValue) ?? 1f), 0f, 1f);
+        muted ? 0f : Math.Clamp(volumeValue * scale * placedGain * (system?.GroupVolume(groupValue) ?? 1f), 0f, 1f);
+
+    /// <summary>Where the listener hears the source from now; returns the travel time of its sound.</summary>
+    private float Place()
+    {
+        var blend = float.IsFinite(spatialBlend) ? Math.Clamp(spatialBlend, 0f, 1f) : 0f;
+        if (blend <= 0f || system?.Listener is not { } listener)
+        {
+            placedGain = 1f;
+            placedPan = 0f;
+            return 0f;
+        }
+        var p = system.Placement(listener.Transform, Transform.Position, minDistance, maxDistance, rolloffMode);
+        placedGain = 1f + (p.Gain - 1f) * blend;
+        placedPan = p.Pan * blend;
+        return system.SpeedOfSound > 0f ? blend * p.Distance / system.SpeedOfSound : 0f;
+    }
+
+    /// <summary>Once a frame: a placed source that sounds follows its own and the listener's movement.</summary>
+    internal void FollowListener()
+    {
+        if (system is null || spatialBlend <= 0f || (mainVoice == 0 && shots.Count == 0)) return;
+        var (gain, pan) = (placedGain, placedPan);
+        Place();
+        if (MathF.Abs(gain - placedGain) > 1e-4f) ApplyVolume();
+        if (MathF.Abs(pan - placedPan) > 1e-4f)
+        {
+            if (mainVoice != 0) system.Backend.SetPan(mainVoice, placedPan);
+            foreach (var (v, _) in shots) system.Backend.SetPan(v, placedPan);
+        }
+    }
 
     internal void ApplyVolume()
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Farshot.Platform;
 
 /// <summary>
@@ -74,8 +76,85 @@ public sealed class AudioSystem : EngineSystem
     private float musicVolume = 1f;
     private float effectsVolume = 1f;
 
-    /// <summary>The mixer's volume for a group.</summary>
-    public float GroupVolume(AudioGroup group) => group == AudioGroup.Music ? musicVolume : effectsVolume;
+    /// <summary>The mixer's gain for a group: the player's setting through <see cref="PerceivedGain"/>.</summary>
+    public float GroupVolume(AudioGroup group) => PerceivedGain(group == AudioGroup.Music ? musicVolume : effectsVolume);
+
+    /// <summary>Decibels between a volume setting of 1 and one of 0.1; each tenth of the setting is a tenth of them.</summary>
+    public const float VolumeRangeDecibels = 40f;
+
+    /// <summary>
+    /// The gain of a volume setting 0..1 on a perceptual (decibel) curve: from 0.1 up, every step of the setting
+    /// is the same step in decibels (0.5 is -20 dB, 0.7 is -12 dB); below 0.1 it falls straight to silence at 0.
+    /// </summary>
+    public static float PerceivedGain(float setting)
+    {
+        if (!float.IsFinite(setting) || setting <= 0f) return 0f;
+        if (setting >= 1f) return 1f;
+        var decibels = VolumeRangeDecibels * (setting - 1f);
+        var gain = MathF.Pow(10f, decibels / 20f);
+        return setting < 0.1f ? PerceivedGain(0.1f) * setting / 0.1f : gain;
+    }
+
+    /// <summary>Metres a second sound travels at; 0 (the default) has it arrive at once.</summary>
+    public float SpeedOfSound
+    {
+        get => speedOfSound;
+        set => speedOfSound = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    private float speedOfSound;
+
+    /// <summary>The speed of sound in air at about 20 °C.</summary>
+    public const float SpeedOfSoundInAir = 343f;
+
+    private readonly List<AudioListener> listeners = [];
+
+    /// <summary>The listener that hears: the last switched on of those that are on; none, and placed sources play as they are.</summary>
+    public AudioListener? Listener
+    {
+        get
+        {
+            for (var i = listeners.Count - 1; i >= 0; i--)
+                if (listeners[i].IsActiveAndEnabled) return listeners[i];
+            return null;
+        }
+    }
+
+    internal void AddListener(AudioListener l)
+    {
+        listeners.Remove(l);
+        listeners.Add(l);
+    }
+
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    /// <summary>
+    /// How a listener at <paramref name="ear"/> hears a sound at <paramref name="at"/>: its gain by distance,
+    /// its pan (-1 left .. 1 right of the listener's facing) and the distance itself.
+    /// </summary>
+    public (float Gain, float Pan, float Distance) Placement(Transform ear, Vector3 at, float minDistance, float maxDistance, AudioRolloffMode mode)
+    {
+        var offset = at - ear.Position;
+        var distance = offset.Length();
+        if (!float.IsFinite(distance)) return (0f, 0f, 0f);
+        var pan = distance > 1e-4f ? Vector3.Dot(offset / distance, ear.Right) : 0f;
+        // Right beside the listener the direction is a guess: it widens to full only over the first metres.
+        pan *= MaxPan * Math.Clamp(distance / 2f, 0f, 1f);
+        return (Attenuation(distance, minDistance, maxDistance, mode), pan, distance);
+    }
+
+    /// <summary>How far a placed sound pans at most: a sound hard to one side is still faintly in the other ear.</summary>
+    public const float MaxPan = 0.85f;
+
+    /// <summary>The gain at <paramref name="distance"/> for a source's near and far distances.</summary>
+    public static float Attenuation(float distance, float minDistance, float maxDistance, AudioRolloffMode mode)
+    {
+        var near = float.IsFinite(minDistance) && minDistance > 0.01f ? minDistance : 0.01f;
+        var far = float.IsFinite(maxDistance) && maxDistance > near ? maxDistance : near;
+        if (!(distance > near)) return 1f;
+        if (mode == AudioRolloffMode.Linear) return distance >= far ? 0f : 1f - (distance - near) / (far - near);
+        return near / MathF.Min(distance, far);
+    }
 
     private void SetGroup(ref float field, float value)
     {
@@ -98,6 +177,10 @@ public sealed class AudioSystem : EngineSystem
 
     internal void Unregister(AudioSource s) => sources.Remove(s);
 
-    /// <summary>After the frame: the backend advances by the frame's real time.</summary>
-    public override void EndFrame() => Backend.Update(Engine.Time.RealDeltaTime);
+    /// <summary>After the frame: placed sources follow the listener, then the backend advances by the frame's real time.</summary>
+    public override void EndFrame()
+    {
+        foreach (var s in sources) s.FollowListener();
+        Backend.Update(Engine.Time.RealDeltaTime);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         public float Position;
         public float Pitch;
         public float Volume;
+        public float Pan;
         public bool Loop;
         public bool Paused;
     }
@@ -43,6 +44,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public float? VolumeOf(int voice) => voices.TryGetValue(voice, out var v) ? v.Volume : null;
     public float? PitchOf(int voice) => voices.TryGetValue(voice, out var v) ? v.Pitch : null;
+    public float? PanOf(int voice) => voices.TryGetValue(voice, out var v) ? v.Pan : null;
     public bool IsPaused(int voice) => voices.TryGetValue(voice, out var v) && v.Paused;
 
     private void Announce()
@@ -54,11 +56,13 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Load(AudioClip clip) => Announce();
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused, float pan = 0f, float delay = 0f)
     {
         Announce();
         var id = ++next;
-        voices[id] = new Voice { Length = clip.Length, Pitch = AudioSystem.SafePitch(pitch), Volume = volume, Loop = loop, Paused = paused };
+        // A delayed voice starts before its clip: it runs out that much later.
+        var start = float.IsFinite(delay) && delay > 0f ? -delay * AudioSystem.SafePitch(pitch) : 0f;
+        voices[id] = new Voice { Length = clip.Length, Position = start, Pitch = AudioSystem.SafePitch(pitch), Volume = volume, Pan = pan, Loop = loop, Paused = paused };
         return id;
     }
 
@@ -84,6 +88,11 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (voices.TryGetValue(voice, out var v)) v.Pitch = AudioSystem.SafePitch(pitch);
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (voices.TryGetValue(voice, out var v)) v.Pan = pan;
+    }
+
     public bool IsPlaying(int voice) => voices.ContainsKey(voice);
 
     public void Update(float realDeltaTime)
@@ -94,7 +103,7 @@ public sealed class SilentAudioBackend : IAudioBackend
             v.Position += realDeltaTime * v.Pitch;
             if (v.Loop)
             {
-                if (v.Length > 0f) v.Position %= v.Length;
+                if (v.Length > 0f && v.Position >= 0f) v.Position %= v.Length;
             }
             else if (v.Position >= v.Length)
             {

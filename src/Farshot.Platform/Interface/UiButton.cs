@@ -4,7 +4,7 @@ namespace Farshot.Platform;
 
 /// <summary>
 /// A push button. A press that starts on it and is let go on it clicks (<see cref="onClick"/>); letting go
-/// elsewhere does not. While held it darkens and shrinks its graphics and labels (its own object and the
+/// elsewhere does not. A trigger (<see cref="clickOnPress"/>) clicks the moment it is pressed instead. While held it darkens and shrinks its graphics and labels (its own object and the
 /// objects under it). A button that is not <see cref="interactable"/> still takes presses (the game behind
 /// it does not see them) but never clicks, and shows dimmed.
 /// </summary>
@@ -16,6 +16,9 @@ public sealed class UiButton : InterfaceRect
     public Action? onClick;
 
     public bool interactable = true;
+
+    /// <summary>Clicks as the press lands rather than at its release: a fire button, whose shot must not wait for the finger to lift.</summary>
+    public bool clickOnPress;
 
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.7f);
@@ -45,6 +48,7 @@ public sealed class UiButton : InterfaceRect
     {
         held = true;
         inside = true;
+        if (clickOnPress) Click();
     }
 
     internal override void PointerMove(in PointerEvent e) => inside = ContainsPoint(e.interfacePosition);
@@ -53,7 +57,12 @@ public sealed class UiButton : InterfaceRect
     {
         held = false;
         inside = false;
-        if (releasedInside && interactable && onClick is not null)
+        if (releasedInside && !clickOnPress) Click();
+    }
+
+    private void Click()
+    {
+        if (interactable && onClick is not null)
             Engine.Guard(this, static c => ((UiButton)c).onClick?.Invoke());
     }
 

@@ -33,7 +33,7 @@ public sealed partial class PreferenceStore
     private readonly Func<DateTime> clock;
     private readonly StoreRules rules;
     private bool writeFailed;
-    private bool trimmedOnce;
+    private bool trimFailureReported;
 
     private PreferenceStore(string? path, Log log, Func<DateTime>? clock, StoreRules? rules)
     {
@@ -230,10 +230,10 @@ public sealed partial class PreferenceStore
         var aside = trimmed.Length <= StoreFile.MaxBytes ? StoreFile.CopyAside(TargetPath!, whole, AsideTag, clock(), out var error) : null;
         if (aside is null)
         {
-            if (!trimmedOnce)
+            if (!trimFailureReported)
                 log.Error($"Preferences {TargetPath} would grow past {StoreFile.MaxBytes / 1024} KB and cannot be trimmed; "
                     + "keeping this session's changes in memory only.");
-            trimmedOnce = true;
+            trimFailureReported = true;
             return null;
         }
         var dropped = mergedInts.Count + mergedFloats.Count - keptInts.Count - keptFloats.Count;

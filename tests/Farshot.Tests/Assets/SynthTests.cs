@@ -44,13 +44,16 @@ public class SynthTests
         Assert.Equal(Synth.FilteredNoise(0.05f, 200f, 3000f, 4).Samples, Synth.FilteredNoise(0.05f, 200f, 3000f, 4).Samples);
     }
 
-    [Fact]
-    public void Music_loop_joins_its_end_to_its_start_without_a_step()
+    [Theory]
+    [InlineData("music", SoundRecipes.MusicLoopSeconds)]
+    [InlineData("wind", SoundRecipes.WindLoopSeconds)]
+    [InlineData("ambience", SoundRecipes.AmbienceLoopSeconds)]
+    public void Loops_join_their_end_to_their_start_without_a_step(string name, float seconds)
     {
-        var music = SoundRecipes.MusicLoop();
+        var music = Assert.Single(SoundRecipes.CreateAll(), c => c.Name == name);
         var s = music.Samples;
 
-        Assert.Equal(SoundRecipes.MusicLoopSeconds, music.Duration, 1e-3f);
+        Assert.Equal(seconds, music.Duration, 1e-3f);
         float largestStep = 0;
         for (int i = 1; i < s.Length; i++)
             largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
@@ -61,7 +64,7 @@ public class SynthTests
         Assert.InRange(after / before, 0.5f, 2f);
     }
 
-    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "denied", "music"];
+    public static TheoryData<string> Recipes => ["shot", "bolt", "reload", "shell", "glass", "melon", "wood", "ground", "blast", "click", "denied", "music", "wind", "ambience"];
 
     [Theory]
     [MemberData(nameof(Recipes))]
@@ -69,11 +72,11 @@ public class SynthTests
     {
         var clip = Assert.Single(SoundRecipes.CreateAll(), c => c.Name == name);
 
-        Assert.InRange(clip.Duration, 0.02f, 10f);
+        Assert.InRange(clip.Duration, 0.02f, 16f);
         Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
         Assert.InRange(clip.Samples.Max(MathF.Abs), 0.3f, 1f);
         // Sound starts at once: the loudest moment of an effect comes early.
-        if (name != "music")
+        if (name is not ("music" or "wind" or "ambience"))
             Assert.True(Array.FindIndex(clip.Samples, v => MathF.Abs(v) > 0.1f) < clip.SampleRate / 20);
     }
 

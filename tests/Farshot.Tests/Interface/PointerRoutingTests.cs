@@ -5,12 +5,16 @@ namespace Farshot.Tests.Interface;
 
 public class PointerRoutingTests
 {
-    [Fact]
-    public void A_press_on_a_button_is_not_Fire1_and_clicks_once_on_release()
+    [Theory]
+    [InlineData(false, 3)] // a button clicks at the release, in the fourth frame
+    [InlineData(true, 0)]  // a trigger (the fire button) in the frame the press lands, and not again at the release
+    public void A_press_on_a_button_is_not_Fire1_and_clicks_once_on_release_or_on_the_press_for_a_trigger(bool onPress, int clickFrame)
     {
         var f = new InterfaceFixture();
         var clicks = 0;
-        f.Button("fire", new Vector2(2f, -1f), new Vector2(1f, 0.6f)).onClick += () => clicks++;
+        var button = f.Button("fire", new Vector2(2f, -1f), new Vector2(1f, 0.6f));
+        button.onClick += () => clicks++;
+        button.clickOnPress = onPress;
         f.Host.Step();
 
         f.Device.ClickAt(f.Pixels(new Vector2(2.3f, -1.2f)), holdPolls: 3);
@@ -20,7 +24,7 @@ public class PointerRoutingTests
             f.Host.Step();
             fire1 |= f.Input.GetButton("Fire1") || f.Input.GetButtonDown("Fire1") || f.Input.GetButtonUp("Fire1");
             Assert.True(f.Input.pointerTakenByInterface);
-            if (i < 3) Assert.Equal(0, clicks);
+            Assert.Equal(i >= clickFrame ? 1 : 0, clicks);
         }
         Assert.False(fire1);
         Assert.True(f.Input.GetMouseButtonUp(0));

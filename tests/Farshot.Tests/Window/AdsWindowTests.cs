@@ -41,7 +41,7 @@ public sealed class AdsWindowTests : IDisposable
         using var offline = new ProgramRun();
         var shot = offline.PathIn("shot.png");
         var result = offline.Run(["--scene", "Test_Ads", "--frames", "150", "--offline", "--screenshot", shot]);
-        Assert.Equal(0, result.ExitCode);
+        Assert.True(result.ExitCode == 0, result.Error);
         var dark = Png.Read(shot);
         Assert.Null(dark.Find(Badge, (dark.Width - 140, 0, dark.Width, 56)));
     }

@@ -78,6 +78,9 @@ public static class GamePlayScene
     /// </summary>
     internal static (GamePlayScript Script, Game_Controller Controller) BeginScreen(Engine engine)
     {
+        // A level opened straight from the command line has had no menu to start the music: it starts here, at the
+        // level's volume, as it would have arrived.
+        MenuBackdrop.MusicHolder(engine, GamePlayScript.MusicVolume);
         var screenObject = engine.CreateObject("GamePlay");
         return (screenObject.AddComponent<GamePlayScript>(), screenObject.AddComponent<Game_Controller>());
     }

@@ -71,6 +71,7 @@ public static class GameplayHud
         var (_, ammoText) = Counter(engine, hud, "Ammo", AmmoPosition, "ammo", "AMMO");
 
         var fire = InterfaceKit.RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, PanelArt.RoundAccent, "fire", 0.5f, script.btn_fire);
+        fire.clickOnPress = true;
         var zoom = InterfaceKit.RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, PanelArt.RoundDark, "zoom", 0.56f, script.btn_zoom);
         hud.AddComponent<HideUnderActionView>();
         hud.AddComponent<HudOverScope>(h =>

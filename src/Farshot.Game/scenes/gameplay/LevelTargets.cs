@@ -134,9 +134,10 @@ public static class LevelTargets
         return Math.Max(1, (int)(stand.TopSize.X * 0.8f / spacing) + 1);
     }
 
-    /// <summary>Wind, its holder for the bullets, and the distance score display.</summary>
+    /// <summary>Wind, its holder for the bullets, the sound of it and of the open range, and the distance score display.</summary>
     public static void AddSceneKit(Engine engine, Vector3 wind)
     {
+        engine.CreateObject("Ambience").AddComponent<AmbientBed>(b => b.Wind = wind);
         var environment = engine.CreateObject(EnvironmentName);
         environment.AddComponent<Oru_Environment>(e => e.WindSpeed = wind);
         environment.AddComponent<Oru_SniperManager>();

@@ -123,7 +123,9 @@ internal static class MenuBackdrop
     /// holder survives: a second copy would sound for a frame before it is removed, and the menu's look-up of
     /// "AudioSource" could find the doomed copy instead of the one that plays.
     /// </summary>
-    public static void MusicHolder(Engine engine)
+    /// <param name="engine">The engine of the scene being built.</param>
+    /// <param name="volume">The volume it starts at: a level opened directly starts it at the level's, as if it came from the menu.</param>
+    public static void MusicHolder(Engine engine, float volume = 1f)
     {
         if (BgSoundController.Instance is not null) return;
         var music = engine.CreateObject(MusicObjectName);
@@ -132,6 +134,7 @@ internal static class MenuBackdrop
             a.clip = Music.Value;
             a.loop = true;
             a.group = AudioGroup.Music;
+            a.volume = volume;
         });
         music.AddComponent<BgSoundController>();
     }

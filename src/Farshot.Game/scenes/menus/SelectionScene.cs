@@ -47,8 +47,10 @@ public static class SelectionScene
         var pages = Pages(engine, root, levels);
         levels.pages = pages;
 
-        var prev = InterfaceKit.RoundButton(engine, "Prev", root, new Vector2(-2.55f, 0.1f), 0.4f, PanelArt.RoundDark, "left", 0.5f, () => { });
-        var next = InterfaceKit.RoundButton(engine, "Next", root, new Vector2(2.55f, 0.1f), 0.4f, PanelArt.RoundDark, "right", 0.5f, () => { });
+        // The pages answer the arrows themselves (they listen to the buttons); the buttons only click like every other.
+        var click = levels.click;
+        var prev = InterfaceKit.RoundButton(engine, "Prev", root, new Vector2(-2.55f, 0.1f), 0.4f, PanelArt.RoundDark, "left", 0.5f, () => click?.Play());
+        var next = InterfaceKit.RoundButton(engine, "Next", root, new Vector2(2.55f, 0.1f), 0.4f, PanelArt.RoundDark, "right", 0.5f, () => click?.Play());
         pages.prevButton = prev.SceneObject;
         pages.nextButton = next.SceneObject;
         next.SceneObject.AddComponent<ArrowEffect>();

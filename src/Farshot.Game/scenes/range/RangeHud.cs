@@ -51,7 +51,7 @@ public sealed class RangeHud : Component
             h.gunHanddle = holder;
             h.hud = hud;
         });
-        RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot());
+        RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot(), onPress: true);
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 
         var board = InterfaceKit.Node(engine, "Readout", hud, new Vector2(-2.2f, 1.0f));
@@ -76,7 +76,7 @@ public sealed class RangeHud : Component
             ammo.text = "AMMO " + gun.Clip.ToString(CultureInfo.InvariantCulture) + " / " + gun.ClipSize.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void RoundButton(Engine engine, string name, SceneObject parent, Vector2 position, float diameter, Texture disc, Texture icon, Action onClick)
+    private static void RoundButton(Engine engine, string name, SceneObject parent, Vector2 position, float diameter, Texture disc, Texture icon, Action onClick, bool onPress = false)
     {
         var o = InterfaceKit.Node(engine, name, parent, position);
         o.AddComponent<Sprite>(s =>
@@ -85,7 +85,11 @@ public sealed class RangeHud : Component
             s.size = new Vector2(diameter, diameter);
             s.sortingOrder = 1;
         });
-        o.AddComponent<UiButton>(b => b.onClick = onClick);
+        o.AddComponent<UiButton>(b =>
+        {
+            b.onClick = onClick;
+            b.clickOnPress = onPress;
+        });
         InterfaceKit.Node(engine, "Icon", o, Vector2.Zero).AddComponent<Sprite>(s =>
         {
             s.texture = icon;

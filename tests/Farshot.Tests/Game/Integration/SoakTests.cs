@@ -9,6 +9,7 @@ namespace Farshot.Tests.Game.Integration;
 /// nothing thrown, no error but the one provoked on purpose, every stored key in range and live memory flat.
 /// The benchmark program runs it at full length (Farshot.Bench --soak).
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "farshot-soak-" + Guid.NewGuid().ToString("N"));

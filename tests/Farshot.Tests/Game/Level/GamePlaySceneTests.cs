@@ -113,11 +113,18 @@ public sealed class GamePlaySceneTests(OpenedGamePlayScene scene) : IClassFixtur
     }
 
     [Fact]
-    public void The_rifle_is_bolt_action_and_music_is_optional()
+    public void The_rifle_is_bolt_action_and_a_level_opened_directly_has_its_music_and_the_outdoor_sounds()
     {
         var gun = Engine.Find("Player")!.GetComponentInChildren<Gun>()!;
         Assert.False(gun.SemiAuto);
-        Assert.Null(Engine.Find("AudioSource"));
+        // No menu came first: the level starts the music itself, at the volume it has coming from the menu.
+        var music = Engine.Find("AudioSource")!.GetComponent<AudioSource>()!;
+        Assert.True(music.isPlaying);
+        Assert.Equal(GamePlayScript.MusicVolume, music.volume);
+        var wind = Engine.Find("Wind")!.GetComponent<AudioSource>()!;
+        Assert.True(wind.isPlaying && wind.loop && Engine.Find("Birds")!.GetComponent<AudioSource>()!.isPlaying);
+        Assert.Equal(AmbientBed.WindVolume(Engine.Find(LevelTargets.EnvironmentName)!.GetComponent<Oru_Environment>()!.WindSpeed), wind.volume);
+        Assert.True(AmbientBed.WindVolume(LevelTargets.Wind(16)) > AmbientBed.WindVolume(LevelTargets.Wind(5)) * 1.5f, "a windy level sounds windier");
         Assert.Empty(Engine.Log.Errors);
     }
 

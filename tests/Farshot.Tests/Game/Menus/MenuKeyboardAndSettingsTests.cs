@@ -250,14 +250,15 @@ public sealed class MenuKeyboardAndSettingsTests
         host.Engine.Audio.Backend = backend;
         host.Open("Mix");
         host.Step();
+        // The settings are heard on a decibel curve: 0.5 is -20 dB (0.1), 0.8 is -8 dB (0.398).
         host.Engine.Audio.MusicVolume = 0.5f;
-        Assert.Equal(0.25f, backend.Volumes["Music"], 3);
+        Assert.Equal(0.05f, backend.Volumes["Music"], 4);
         Assert.Equal(1f, backend.Volumes["Shot"], 3);
-        host.Engine.Audio.EffectsVolume = 0.2f;
-        Assert.Equal(0.2f, backend.Volumes["Shot"], 3);
+        host.Engine.Audio.EffectsVolume = 0.8f;
+        Assert.Equal(0.398f, backend.Volumes["Shot"], 3);
         music.volume = 1f;
-        Assert.Equal(0.5f, backend.Volumes["Music"], 3);
-        Assert.Equal(0.2f, backend.Volumes["Shot"], 3);
+        Assert.Equal(0.1f, backend.Volumes["Music"], 4);
+        Assert.Equal(0.398f, backend.Volumes["Shot"], 3);
     }
 
     /// <summary>Keeps the live volume of each voice, by clip name.</summary>
@@ -269,7 +270,7 @@ public sealed class MenuKeyboardAndSettingsTests
         public bool HasDevice => false;
         public void Load(AudioClip clip) { }
 
-        public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused)
+        public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused, float pan = 0f, float delay = 0f)
         {
             var voice = voices.Count + 1;
             voices[voice] = clip.Name;
@@ -282,6 +283,7 @@ public sealed class MenuKeyboardAndSettingsTests
         public void Pause(int voice) { }
         public void Resume(int voice) { }
         public void SetPitch(int voice, float pitch) { }
+        public void SetPan(int voice, float pan) { }
         public bool IsPlaying(int voice) => true;
         public void Update(float realDeltaTime) { }
         public void Dispose() { }

@@ -15,7 +15,7 @@ internal sealed class RecordingAudio : IAudioBackend
     public bool HasDevice => false;
     public void Load(AudioClip clip) { }
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop, bool paused, float pan = 0f, float delay = 0f)
     {
         Played.Add(clip.Name);
         pitches[++next] = pitch;
@@ -27,6 +27,7 @@ internal sealed class RecordingAudio : IAudioBackend
     public void Resume(int voice) { }
     public void SetVolume(int voice, float volume) { }
     public void SetPitch(int voice, float pitch) => pitches[voice] = pitch;
+    public void SetPan(int voice, float pan) { }
     public bool IsPlaying(int voice) => pitches.ContainsKey(voice);
     public void Update(float realDeltaTime) { }
     public void Dispose() { }

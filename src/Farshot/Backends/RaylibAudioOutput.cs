@@ -1,0 +1,79 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Farshot.Platform;
+using Raylib_cs;
+
+namespace Farshot.Backends;
+
+/// <summary>
+/// The audio device behind the game's own mixer: Raylib opens the device and plays one stereo float stream
+/// whose frames the device's thread pulls straight from <see cref="MixingAudioBackend.Render"/>. Nothing waits
+/// on the game's frames, so a sound started in a frame is in the next period the device asks for, and the music
+/// goes on while a scene is built. Open it with <see cref="Open"/>, which falls back to silence when there is no
+/// device.
+/// </summary>
+public sealed unsafe class RaylibAudioOutput : IDisposable
+{
+    /// <summary>The stream's rate: the usual rate of desktop devices, so the device converts nothing.</summary>
+    public const int SampleRate = 48000;
+
+    // The device's callback carries no state of its own; one device is open per process, and this is its mixer.
+    private static MixingAudioBackend? mixer;
+
+    private AudioStream stream;
+    private bool closed;
+
+    private RaylibAudioOutput(AudioStream stream) => this.stream = stream;
+
+    /// <summary>Opens the audio device and a mixer on it; without a device, a silent backend that says so once in the log.</summary>
+    public static IAudioBackend Open(Log log)
+    {
+        if (mixer is not null) throw new InvalidOperationException("The audio device is already open.");
+        var said = NativeLogRouting.CollectInfo(Raylib.InitAudioDevice);
+        if (!Raylib.IsAudioDeviceReady()) return new SilentAudioBackend(log, announceNow: true);
+        var stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Warning("Audio: the output stream could not be opened; running silent.");
+            return new SilentAudioBackend(log);
+        }
+        var output = new RaylibAudioOutput(stream);
+        var backend = new MixingAudioBackend(SampleRate, log, output);
+        mixer = backend;
+        Raylib.SetAudioStreamCallback(stream, &Fill);
+        Raylib.PlayAudioStream(stream);
+        // The device's own description ("> Backend: miniaudio / ALSA", format, channels, rate, period), for crash reports.
+        var facts = said.Select(l => l.Trim()).Where(l => l.StartsWith('>')).Select(l => string.Join(' ', l[1..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        var described = string.Join("; ", facts);
+        log.Info(described.Length > 0 ? $"Audio: output device ready ({described})." : "Audio: output device ready.");
+        return backend;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, checked((int)frames * 2));
+        try
+        {
+            if (mixer is { } m) m.Render(output);
+            else output.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread; a period that fails to mix is silence.
+            output.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        Raylib.StopAudioStream(stream);
+        Raylib.UnloadAudioStream(stream);
+        Raylib.CloseAudioDevice();
+        stream = default;
+        mixer = null;
+    }
+}
