@@ -87,6 +87,11 @@ def main():
         print(f"{name}: largest step from the click to 0.8 s after {step:.4f} at +{(where - f) / RATE:.3f} s "
               f"(the sound's own in the 2 s before {own:.4f}); level {db(rms(f - RATE, f)):.1f} dBFS RMS before, "
               f"{db(rms(f + RATE, f + 2 * RATE)):.1f} 1-2 s after")
+        if name.startswith(("pause", "resume")):
+            # How the sound goes out or comes back: its level in 25 ms steps (the button's click sounds over it).
+            q = RATE // 40
+            profile = " ".join(f"{db(rms(f + k * q, f + (k + 1) * q)):.0f}" for k in range(16))
+            print(f"{name}: level every 25 ms from the key (dBFS RMS): {profile}")
 
     # The level's build: from Play on the selection to the first aim in the level.
     end = next((t for n, t in events if n.startswith(("aim", "shot"))), None)

@@ -13,8 +13,10 @@
 # measure.py can say how long after a click its sound was "played".
 #
 #   road:  the main menu from launch (the music's start), Play, a page arrow, back, Play on level 1 (the
-#          loading with its ad, the level's build, the music going to the level's volume), shots, Escape
-#          (the pause panel) and Resume.
+#          loading with its ad, closed with Escape, the level's build, the music going to the level's volume),
+#          shots with the F key and the fire button, Escape (the pause panel) and Escape again, then a shot
+#          with the pause 0.3 s after it (the ringing shot held and let go). The interstitial keeps a gap
+#          between two showings, so a run soon after another may have none.
 #   impacts: the Test_Sound scene: the game's hit sounds alone at set places around the listener (near and far
 #          ground, glass left and right, a far blast), one every 2.5 s, each named with its distance in the log.
 #   range: the practice range: a drag on the view lowers the aim a little (FAR_DRAG pixels) and the fire button
@@ -74,6 +76,9 @@ if [ "$scenario" = road ]; then
   click shot-button-2 1117 590; sleep 2.5
   key pause Escape; sleep 2; snap paused
   key resume Escape; sleep 3
+  key shot-key-3 f; sleep 0.3
+  key pause-ringing-shot Escape; sleep 2
+  key resume-ringing-shot Escape; sleep 2
 elif [ "$scenario" = impacts ]; then
   sleep 12
 else

@@ -62,7 +62,12 @@ public sealed partial class GamePlayScript
     private void CountDown()
     {
         Count -= Time.DeltaTime;
-        // Never shows a negative time, even if one long frame overshoots zero.
+        ShowTime();
+    }
+
+    /// <summary>The countdown's "mm:ss"; never a negative time, even if one long frame overshoots zero.</summary>
+    private void ShowTime()
+    {
         var left = MathF.Max(0f, Count);
         var minutes = MathF.Floor(left / 60f);
         var seconds = MathF.Floor(left % 60f);

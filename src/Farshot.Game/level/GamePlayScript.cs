@@ -153,6 +153,8 @@ public sealed partial class GamePlayScript : Component
         if (LevelTable.Get(number) is not { } level) return;
         Count = level.Count;
         target = level.Target;
+        // The level's time shows from the start, also while the help card holds the countdown.
+        ShowTime();
         moveDeliveryPoint("Player", level.Position, level.Rotation);
         if (level.ContentIndex < LPlay.Length) LPlay[level.ContentIndex]?.SetActive(true);
     }

@@ -20,6 +20,8 @@ public sealed class HelpCard : Component
     {
         IsShown = true;
         goesAt = Time.Time + seconds;
+        // The crosshair and the on-screen controls would draw over the card; the countdown stops with them.
+        GamePlayScript.Static?.ColorChangeToZero();
         Engine.Tweens.StopAll(SceneObject);
         Transform.LocalPosition = Transform.LocalPosition with { X = 0f, Y = 0f };
         Log.Info("Help card shown; the countdown waits for it.");
@@ -30,6 +32,7 @@ public sealed class HelpCard : Component
     {
         if (!IsShown) return;
         IsShown = false;
+        GamePlayScript.Static?.ColorChangeToOne();
         Engine.Tweens.MoveTo(SceneObject, new Axes(X: 0f, Y: GamePlayScript.Level1AwayY)).Time(0.4f).Local();
     }
 

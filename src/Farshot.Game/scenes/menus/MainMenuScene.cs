@@ -54,7 +54,8 @@ public static class MainMenuScene
         MenuWidgets.CaptionedRound(engine, "Settings", root, new Vector2(2.5f, 1.28f), 0.36f, false, "gear", "SETTINGS", menu.btnSettings);
         MenuWidgets.CaptionedRound(engine, "Controls", root, new Vector2(1.8f, 1.28f), 0.36f, false, "keys", "CONTROLS", menu.btnControls);
         MenuWidgets.CaptionedRound(engine, "Statistics", root, new Vector2(2.5f, 0.68f), 0.36f, false, "chart", "STATS", menu.btnStatistics);
-        menu.keysHint = InterfaceKit.Label(engine, "KeysHint", root, new Vector2(0f, -1.5f), MainMenuEfftecs.HintMenu, 0.075f, PanelArt.TextMuted);
+        // 0.1 units: about 10 pixels tall in a 640 × 360 window, still readable there.
+        menu.keysHint = InterfaceKit.Label(engine, "KeysHint", root, new Vector2(0f, -1.5f), MainMenuEfftecs.HintMenu, 0.1f, PanelArt.TextMuted);
 
         var panels = InterfaceKit.Node(engine, "MenuPanels", null, Vector2.Zero);
         panels.AddComponent<Canvas>(c => c.sortingOrder = 10);

@@ -25,6 +25,7 @@ public sealed partial class Oru_ActionCamera
     /// <summary>Eases toward <paramref name="timescale"/> for <paramref name="slowduration"/> real seconds from now.</summary>
     public void Slowmotion(float timescale, float slowduration)
     {
+        if (Skipped) return;
         timeScaleTarget = timescale;
         timeSetByASK = true;
         SlowTimeDuration = slowduration;
@@ -34,6 +35,7 @@ public sealed partial class Oru_ActionCamera
     /// <summary>As <see cref="Slowmotion"/>, with the clock at <paramref name="timescale"/> at once.</summary>
     public void SlowmotionNow(float timescale, float slowduration)
     {
+        if (Skipped) return;
         Slowmotion(timescale, slowduration);
         if (!GameHeld) SetClock(timescale);
     }
@@ -46,12 +48,14 @@ public sealed partial class Oru_ActionCamera
 
     public void TimeSet(float scale)
     {
+        if (Skipped) return;
         timeScaleTarget = scale;
         timeSetByASK = true;
     }
 
     public void TimeSetNow(float scale)
     {
+        if (Skipped) return;
         TimeSet(scale);
         if (!GameHeld) SetClock(scale);
     }
@@ -62,10 +66,44 @@ public sealed partial class Oru_ActionCamera
     /// </summary>
     public static bool GameHeld => GamePlayScript.Static is { FreezeHeld: true, IsDestroyed: false };
 
+    /// <summary>
+    /// The player skipped this shot's action: the view and the clock are back, and the presets' later calls for
+    /// this bullet (a cut to the hit, another slow motion) do nothing until the next shot.
+    /// </summary>
+    public bool Skipped { get; private set; }
+
+    // The frame this camera last took the view; the press that fired the shot is not a skip.
+    private int tookViewAt = -1;
+
+    /// <summary>
+    /// Ends the action at once: the view goes back to the player and the clock to exactly 1 (unless a pause
+    /// holds it, which owns the clock). The bullet flies on and hits what it would have hit.
+    /// </summary>
+    public void Skip()
+    {
+        Skipped = true;
+        ClearTarget();
+        timeScaleTarget = 1f;
+        timeSetByASK = false;
+        handingBack = false;
+        if (!GameHeld) SetClock(1f);
+        Log.Info("Bullet camera skipped.");
+    }
+
+    /// <summary>A click, Space or Enter pressed while this camera has the view (after the frame it took it) skips.</summary>
+    private bool SkipPressed()
+    {
+        if (!HasView || Time.FrameCount <= tookViewAt) return false;
+        var input = Engine.Input;
+        return input.GetMouseButtonDown(MouseButton.Left) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter)
+            || input.GetKeyDown(Key.KeypadEnter);
+    }
+
     protected override void OnFrame() => FrameStep();
 
     internal void FrameStep()
     {
+        if (SkipPressed()) Skip();
         ClockStep();
         if (Time.RealTime >= timeTemp + TimeDuration) ClearTarget();
         if (cameraTemp && cams is not null)

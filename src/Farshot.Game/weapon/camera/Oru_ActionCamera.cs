@@ -81,6 +81,13 @@ public sealed partial class Oru_ActionCamera : Component
     /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
     public Oru_ActionPreset? GetPresets()
     {
+        // A new shot: a skip of the last one no longer applies, and what the last bullet's presets still wrote
+        // after the skip (a hit, a detection) is forgotten, as the end of an action would have.
+        if (Skipped)
+        {
+            Skipped = false;
+            ClearTarget();
+        }
         if (ActionPresets.Length == 0) return null;
         // Drawn every time, so the random sequence does not depend on the mode.
         var r = Random.Range(0, ActionPresets.Length);
@@ -91,6 +98,7 @@ public sealed partial class Oru_ActionCamera : Component
     /// <summary>Starts a camera action of <paramref name="actionduration"/> real seconds and takes the view over.</summary>
     public void ActionBullet(float actionduration)
     {
+        if (Skipped) return;
         TimeDuration = actionduration;
         timeTemp = Time.RealTime;
         CollisionEnabled = true;
@@ -99,6 +107,7 @@ public sealed partial class Oru_ActionCamera : Component
 
     public void setTarget()
     {
+        if (Skipped) return;
         InAction = true;
         CameraActive();
     }
@@ -122,6 +131,7 @@ public sealed partial class Oru_ActionCamera : Component
                 }
             }
             cameraTemp = true;
+            tookViewAt = Time.FrameCount;
         }
         GameState.Of(Engine).ViewHolder = this;
         if (MainCamera is not null) MainCamera.Enabled = true;

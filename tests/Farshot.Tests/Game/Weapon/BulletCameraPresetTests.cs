@@ -171,6 +171,86 @@ public sealed class BulletCameraPresetTests
         Assert.False(rig.Camera.SpotLight!.Enabled);
     }
 
+    // ----- skipping the action -----
+
+    /// <summary>At each stage that takes the view, a press ends the action at once and the later stages take nothing back.</summary>
+    [Theory]
+    [InlineData(nameof(AP_BulletFollowPreset), "FirstDetected", "space")]
+    [InlineData(nameof(AP_BulletFollowPreset), "TargetDetected", "click")]
+    [InlineData(nameof(AP_BulletFollowPreset), "TargetHited", "enter")]
+    [InlineData(nameof(AP_FastHit), "TargetDetected", "click")]
+    [InlineData(nameof(AP_HitSlowPreset), "TargetDetected", "space")]
+    [InlineData(nameof(AP_HitSlowPreset), "TargetHited", "click")]
+    [InlineData(nameof(AP_SlowHitPreset), "TargetDetected", "enter")]
+    [InlineData(nameof(AP_SlowHitPreset), "TargetHited", "space")]
+    public void A_press_while_the_bullet_camera_has_the_view_gives_the_view_and_a_clock_of_exactly_1_back(string preset, string stage, string press)
+    {
+        var rig = Rig(preset);
+        var cam = rig.Camera;
+        var bullet = rig.ScriptedBullet(BulletAt, Vector3.UnitZ);
+        var receiver = rig.Target(TargetAt);
+        rig.Preset.Shoot(bullet.SceneObject);
+        Stage(rig.Preset, stage, bullet, receiver);
+        world.Frames(2);
+        Assert.True(cam.HasView);
+
+        var input = world.Engine.Input.Script;
+        switch (press)
+        {
+            case "click": input.ClickAt(new Vector2(100f, 100f), holdPolls: 1); break;
+            case "enter": input.Tap(Key.Enter); break;
+            default: input.Tap(Key.Space); break;
+        }
+        world.Frames(1);
+
+        Assert.False(cam.HasView);
+        Assert.True(rig.View.Enabled);
+        Assert.Equal((1f, BulletTestWorld.Step), (world.Engine.Time.TimeScale, world.Engine.Time.FixedDeltaTime));
+        // What the presets would still do for this bullet takes neither the view nor the clock.
+        rig.Preset.TargetDetected(bullet, receiver, Point);
+        rig.Preset.TargetHited(bullet, receiver, Point);
+        world.Frames(30);
+        Assert.False(cam.HasView);
+        Assert.Equal(1f, world.Engine.Time.TimeScale);
+
+        // The next shot has its action again.
+        var next = rig.ScriptedBullet(BulletAt, Vector3.UnitZ);
+        Assert.NotNull(cam.GetPresets());
+        rig.Preset.Shoot(next.SceneObject);
+        rig.Preset.TargetDetected(next, receiver, Point);
+        Assert.True(cam.HasView || preset == nameof(AP_FastHit) && cam.InAction);
+    }
+
+    [Fact]
+    public void A_skipped_real_shot_still_breaks_the_bottle_it_was_aimed_at()
+    {
+        var rig = Rig(nameof(AP_BulletFollowPreset));
+        var stand = world.Engine.CreateObject("Stand");
+        stand.Transform.Position = new Vector3(0f, 0.5f, 150f);
+        stand.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
+        var bottle = world.Engine.Instantiate(TargetArt.Bottle(GlassColour.Green, 1.4f), new Vector3(0f, 1f, 150f), Quaternion.Identity);
+        var damage = bottle.GetComponent<DamageManager>()!;
+        world.Frames(1);
+        var from = new Vector3(0f, 1.25f, 0f);
+        var aim = new Vector3(0f, 1.25f, 150f);
+        var flight = 150f / 790f;
+        aim.Y += 0.5f * 9.81f * flight * flight;
+        world.Engine.Instantiate(BulletArt.Template, from, MathX.LookRotation(Vector3.Normalize(aim - from)));
+
+        for (var i = 0; i < 200 && !rig.Camera.HasView; i++) world.Frames(1);
+        Assert.True(rig.Camera.HasView);
+        world.Frames(2);
+        world.Engine.Input.Script.Tap(Key.Space);
+        world.Frames(1);
+        Assert.False(rig.Camera.HasView);
+        Assert.Equal(1f, world.Engine.Time.TimeScale);
+
+        for (var i = 0; i < 600 && damage.hp > 0; i++) world.Frames(1);
+        Assert.True(damage.hp <= 0, "the bottle broke");
+        Assert.False(rig.Camera.HasView);
+        Assert.Equal((1f, BulletTestWorld.Step), (world.Engine.Time.TimeScale, world.Engine.Time.FixedDeltaTime));
+    }
+
     // ----- utilities -----
 
     private Oru_ActionPreset Utilities(bool withTerrain)
