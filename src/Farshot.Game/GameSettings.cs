@@ -40,6 +40,18 @@ public sealed class GameSettings
     /// <summary>How far the gamepad's sticks move before they count, 0..0.9 of their reach.</summary>
     public float GamepadDeadZone { get; set; } = 0.15f;
 
+    /// <summary>The player's bindings as stored: by control id, a "mouse" and a "keyboard" slot (<see cref="PlayerBindings"/>).</summary>
+    public Dictionary<string, Dictionary<string, string>>? Bindings { get; set; }
+
+    private PlayerBindings? controls;
+
+    /// <summary>The bindings the game reads, from <see cref="Bindings"/> over the table's defaults.</summary>
+    [JsonIgnore]
+    public PlayerBindings Controls => controls ??= PlayerBindings.FromSettings(Bindings, static _ => { });
+
+    /// <summary>Stores what <see cref="Controls"/> holds now into <see cref="Bindings"/>, for the next save.</summary>
+    public void KeepBindings() => Bindings = Controls.ToSettings();
+
     /// <summary>Far sounds (impacts, blasts) arrive late by their travel time at the speed of sound in air.</summary>
     public bool SoundTravelTime { get; set; } = true;
 
@@ -133,7 +145,10 @@ public sealed class GameSettings
         }
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(read.Bytes, Json);
+            // A byte-order mark (as some editors write) is not part of the JSON.
+            var json = read.Bytes.AsSpan();
+            if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+            var settings = JsonSerializer.Deserialize<GameSettings>(json, Json);
             if (settings is null)
             {
                 log.Warning($"Settings {path} are empty; using the defaults.");
@@ -270,6 +285,7 @@ public sealed class GameSettings
             log.Warning($"Settings {path}: interstitialGapSeconds {InterstitialGapSeconds} is outside 0..{MaxInterstitialGapSeconds}; using {defaults.InterstitialGapSeconds}.");
             InterstitialGapSeconds = defaults.InterstitialGapSeconds;
         }
+        controls = PlayerBindings.FromSettings(Bindings, m => log.Warning($"Settings {path}: {m}"));
         InterstitialIds ??= defaults.InterstitialIds;
         PrivacyPolicyUrl ??= defaults.PrivacyPolicyUrl;
         PackageName ??= defaults.PackageName;

@@ -15,16 +15,19 @@ public sealed class GameState
 {
     private static readonly ConditionalWeakTable<Engine, GameState> PerEngine = new();
 
-    private GameState() { }
+    private GameState(Engine engine) => Clock = new GameClock(engine);
 
     /// <summary>The game state of <paramref name="engine"/>, made on first use.</summary>
-    public static GameState Of(Engine engine) => PerEngine.GetValue(engine, static _ => new GameState());
+    public static GameState Of(Engine engine) => PerEngine.GetValue(engine, static e => new GameState(e));
 
     /// <summary>The game state of the engine running on this thread.</summary>
     public static GameState Current => Of(Engine.Current);
 
     /// <summary>The flags of the level being played (<see cref="GameManager.Instance"/>).</summary>
     public GameManager Level { get; } = new();
+
+    /// <summary>The one owner of the time scale.</summary>
+    public GameClock Clock { get; }
 
     // ----- the live screens -----
 

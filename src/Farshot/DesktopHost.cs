@@ -198,13 +198,19 @@ public sealed partial class DesktopHost : IDisposable
             engine.Screen.RequestedFullScreen = null;
             if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen();
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        // The player's keys for the window's two controls (F11 and F12 unless moved on the Controls page).
+        var keys = Farshot.Game.GameSettings.Of(engine).Controls;
+        if (Pressed(keys.Get("fullscreen", Farshot.Game.ControlDevice.Keyboard))) ToggleFullscreen();
+        if (Pressed(keys.Get("screenshot", Farshot.Game.ControlDevice.Keyboard)))
         {
             var path = ScreenshotPath(DateTime.Now);
             renderer.CaptureFrame(path);
         }
     }
+
+    private static bool Pressed(Farshot.Game.Binding binding) =>
+        binding.Kind == Farshot.Game.BindingKind.Key && Backends.RaylibInputDevice.ToRaylib(binding.Key) is var code
+        && code != KeyboardKey.Null && Raylib.IsKeyPressed(code);
 
     private void ToggleFullscreen()
     {

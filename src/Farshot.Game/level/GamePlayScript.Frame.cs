@@ -18,10 +18,12 @@ public sealed partial class GamePlayScript
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
         var input = Engine.Input;
-        // Escape and the pad's Start pause and resume; the pad's B only backs out of the pause (a thumb slipping
-        // off the breath button must not stop the level).
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.Start)
-            || (paused && input.GetGamepadButtonDown(GamepadButton.B)))
+        // The pause binding (Escape unless the player moved it) and the pad's Start pause and resume; Escape and
+        // the pad's B, the back keys, back out of the pause but B never pauses (a thumb slipping off the breath
+        // button must not stop the level).
+        var pauseKey = GameSettings.Current.Controls.Down(input, "pause");
+        if (pauseKey || input.GetGamepadButtonDown(GamepadButton.Start)
+            || (paused && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B))))
             BackKey();
         else if (input.gamepadLostThisFrame && !paused && !onetime)
             // A pad pulled out mid-level stops the level until the player is back, as consoles do.

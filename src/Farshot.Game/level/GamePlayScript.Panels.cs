@@ -85,7 +85,7 @@ public sealed partial class GamePlayScript
     {
         FreezeHeld = false;
         paused = false;
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         // A resume inside the pause's first half second would otherwise be followed by a freeze while playing.
         freezeGeneration++;
         PlayClick();
@@ -116,7 +116,7 @@ public sealed partial class GamePlayScript
     public void btnReplay()
     {
         FreezeHeld = false;
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         PlayClick();
         Engine.Scenes.Load(Engine.Scenes.ActiveIndex);
@@ -125,7 +125,7 @@ public sealed partial class GamePlayScript
     public void btnMenu()
     {
         FreezeHeld = false;
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         PlayClick();
         var panel = Engine.Device.Reachability != NetworkReachability.NotReachable ? loadingAd : loading;
@@ -218,7 +218,7 @@ public sealed partial class GamePlayScript
     {
         var generation = freezeGeneration;
         yield return Wait.Seconds(0.5f);
-        if (generation == freezeGeneration) Time.TimeScale = 0f;
+        if (generation == freezeGeneration) GameClock.Of(Engine).Set(GameClock.Writer.Hold, 0f);
     }
 
     public IEnumerator ShowAd()

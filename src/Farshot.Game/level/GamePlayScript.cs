@@ -98,7 +98,7 @@ public sealed partial class GamePlayScript : Component
 
     protected override void OnStart()
     {
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         Static = this;
         FindMissingParts();

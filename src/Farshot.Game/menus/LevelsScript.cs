@@ -63,7 +63,7 @@ public sealed class LevelsScript : Component
 
     protected override void OnStart()
     {
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         var progress = StoredProgress.Of(Engine);
         if (progress.UnlockedLevel == 0) progress.UnlockedLevel = 1;

@@ -62,7 +62,7 @@ public sealed class MainMenuEfftecs : Component
 
     protected override void OnStart()
     {
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         btnPress = false;
         if (_PlayerPrefs.GetPolicy() != 0)

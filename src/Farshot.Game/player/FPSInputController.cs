@@ -43,7 +43,9 @@ public sealed class FPSInputController : Component
         var input = Engine.Input;
         // With a panel up or the level over the pad plays nothing: its buttons belong to the panel's focus.
         var pad = input.gamepadConnected && GamePlayScript.Static is not { onetime: true };
-        var shift = input.GetKey(Key.LeftShift) || (pad && input.GetGamepadButton(GamepadButton.A));
+        var keys = GameSettings.Current.Controls;
+        var shift = input.GetKey(Key.LeftShift);
+        var breath = Bound("breath", held: true) || (pad && input.GetGamepadButton(GamepadButton.A));
         if (FPSmotor is not null)
         {
             FPSmotor.mouseDirection = LookInput(input) + (pad ? PadLook(input) : Vector2.Zero);
@@ -54,22 +56,61 @@ public sealed class FPSInputController : Component
                 if (shift) motor.boostMults = 1.7f;
             }
             FPSmotor.breathHolderValtarget = 1f;
-            if (shift) FPSmotor.breathHolderValtarget = 0f;
+            if (breath) FPSmotor.breathHolderValtarget = 0f;
         }
 
         if (gunHanddle is null) return;
-        if (input.GetButton("Fire1")) gunHanddle.Shoot();
-        if (input.GetButtonDown("Fire2")) gunHanddle.Zoom();
-        var wheel = input.GetAxis("Mouse ScrollWheel");
-        if (wheel < 0f) gunHanddle.ZoomAdjust(-1);
-        else if (wheel > 0f) gunHanddle.ZoomAdjust(1);
-        if (reloadKey && input.GetKeyDown(Key.R)) gunHanddle.Reload();
+        // The player's bindings (ControlsTable's defaults: the left button and Left Ctrl fire, the right button
+        // zooms, the wheel steps, R reloads).
+        if (Bound("fire", held: true)) gunHanddle.Shoot();
+        if (Bound("zoom", held: false)) gunHanddle.Zoom();
+        ZoomStep(input, keys, gunHanddle);
+        if (reloadKey && Bound("reload", held: false)) gunHanddle.Reload();
         if (input.GetKeyDown(Key.Q)) gunHanddle.SwitchGun();
         if (input.GetKeyDown(Key.Z)) gunHanddle.OffsetAdjust(new Vector2(0f, -1f));
         if (input.GetKeyDown(Key.X)) gunHanddle.OffsetAdjust(new Vector2(0f, 1f));
         if (input.GetKeyDown(Key.C)) gunHanddle.OffsetAdjust(new Vector2(-1f, 0f));
         if (input.GetKeyDown(Key.V)) gunHanddle.OffsetAdjust(new Vector2(1f, 0f));
         if (pad) PadWeapon(input, gunHanddle);
+    }
+
+    /// <summary>
+    /// A binding of the control, except a key this screen keeps for its own (the range's F, H and 1 to 3): there
+    /// the binding waits for the other screens.
+    /// </summary>
+    private bool Bound(string id, bool held)
+    {
+        var input = Engine.Input;
+        var keys = GameSettings.Current.Controls;
+        foreach (var slot in Slots)
+        {
+            var b = keys.Get(id, slot);
+            if (b.Kind == BindingKind.Key && screenKeys.Contains(b.Key)) continue;
+            if (held ? PlayerBindings.Held(input, b) : PlayerBindings.Down(input, b)) return true;
+        }
+        return false;
+    }
+
+    private static readonly ControlDevice[] Slots = [ControlDevice.Mouse, ControlDevice.Keyboard];
+
+    /// <summary>Keys this screen gives another meaning; bindings on them do nothing here.</summary>
+    public IReadOnlyCollection<Key> screenKeys = [];
+
+    /// <summary>The wheel steps the zoom by the way it turns; a button or key bound to the step steps it in.</summary>
+    private void ZoomStep(InputSystem input, PlayerBindings keys, GunHanddle gun)
+    {
+        foreach (var slot in Slots)
+        {
+            var b = keys.Get("zoomStep", slot);
+            if (b.Kind == BindingKind.Wheel)
+            {
+                var wheel = input.GetAxis("Mouse ScrollWheel");
+                if (wheel < 0f) gun.ZoomAdjust(-1);
+                else if (wheel > 0f) gun.ZoomAdjust(1);
+            }
+            else if (b.Kind == BindingKind.Key && screenKeys.Contains(b.Key)) continue;
+            else if (PlayerBindings.Down(input, b)) gun.ZoomAdjust(1);
+        }
     }
 
     /// <summary>The right trigger fires (held, at the rifle's rate), the left holds the scope up, the shoulders step its zoom.</summary>

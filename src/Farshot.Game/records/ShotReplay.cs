@@ -83,7 +83,7 @@ public sealed class ShotReplay : Component
         // The panel paused the world's sounds; the break should be heard.
         audioWasPaused = Engine.Audio.Paused;
         Engine.Audio.Paused = false;
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
 
         if (flight.TargetTemplate is { } template)
         {
@@ -205,7 +205,7 @@ public sealed class ShotReplay : Component
             camera.ClearTarget();
             camera.TimeSetNow(1f);
         }
-        Time.TimeScale = 1f;
+        GameClock.Of(Engine).Play();
         foreach (var panel in hidden) panel?.SetActive(true);
         hidden = [];
         Engine.Audio.Paused = audioWasPaused;

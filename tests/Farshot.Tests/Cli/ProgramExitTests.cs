@@ -207,7 +207,7 @@ public sealed class ProgramExitTests : IDisposable
             "float out of range" => """{"ints":{"Level":5},"floats":{"Volume":1e39}}""",
             _ => """{"ints":{"Level":9,"levelConditions":9},"floats":{}}""",
         };
-        if (kind == "FIFO") System.Diagnostics.Process.Start("mkfifo", run.PrefsPath).WaitForExit();
+        if (kind == "FIFO") SpecialFiles.Fifo(run.PrefsPath);
         else File.WriteAllText(run.PrefsPath, original);
         if (kind == "unreadable" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(run.PrefsPath, UnixFileMode.None);
 
@@ -271,18 +271,20 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Theory]
-    [InlineData("prefs.json", "/dev/zero", "memory only")]
-    [InlineData("settings.json", "/dev/zero", "using the defaults")]
-    [InlineData("prefs.json", "/dev/full", "memory only")]
+    [DeviceRow("prefs.json", "zero", "memory only")]
+    [DeviceRow("settings.json", "zero", "using the defaults")]
+    [DeviceRow("prefs.json", "full", "memory only")]
     public void A_store_or_settings_file_that_is_a_device_is_never_read_or_written(string file, string device, string expected)
     {
-        File.CreateSymbolicLink(run.PathIn(file), device);
+        var node = SpecialFiles.Device(run.PathIn(device), device);
+        File.CreateSymbolicLink(run.PathIn(file), node);
 
         var result = run.Run(["--headless", "--scene", "Shell", "--frames", "3", "--level", "2"], NoDisplay);
 
         Assert.True(result.ExitCode == 0, result.Error);
         Assert.Contains(expected, Assert.Single(Lines(result.Error)), StringComparison.Ordinal);
         Assert.Equal(FileKind.Link, FileProbe.Kind(run.PathIn(file)));
+        Assert.Equal(FileKind.CharacterDevice, FileProbe.Kind(node));
         Assert.DoesNotContain(Directory.GetFileSystemEntries(run.Folder), e => e.Contains(".corrupt-", StringComparison.Ordinal) || e.Contains(".tmp", StringComparison.Ordinal));
     }
 

@@ -99,16 +99,16 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/dev/zero")]
-    [InlineData("/dev/full")]
+    [DeviceRow("zero")]
+    [DeviceRow("full")]
     [InlineData("fifo")]
     [InlineData("folder")]
     public void A_settings_file_that_is_no_regular_file_is_never_read_and_gives_the_defaults(string kind)
     {
         var path = Path.Combine(folder, GameSettings.FileName);
         if (kind == "folder") Directory.CreateDirectory(path);
-        else if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
-        else File.CreateSymbolicLink(path, kind);
+        else if (kind == "fifo") SpecialFiles.Fifo(path);
+        else File.CreateSymbolicLink(path, SpecialFiles.Device(Path.Combine(folder, kind), kind));
 
         var s = GameSettings.Load(path, log);
 
@@ -169,6 +169,28 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal((0.25f, true, 1024), (again.MusicVolume, again.InvertLook, again.WindowWidth));
         Assert.Empty(Asides);
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("// nothing set yet\n{\n  // the player's note\n}\n")]
+    [InlineData("\uFEFF{ \"musicVolume\": 0.5 }")]
+    public void A_change_to_a_file_without_that_key_adds_it_and_keeps_the_rest(string text)
+    {
+        File.WriteAllText(SettingsFile, text);
+        var s = GameSettings.Load(SettingsFile, log);
+
+        s.EffectsVolume = 0.3f;
+        Assert.True(s.Save(log));
+
+        var written = File.ReadAllText(SettingsFile);
+        foreach (var comment in text.Split('\n').Where(l => l.TrimStart().StartsWith("//", StringComparison.Ordinal)))
+            Assert.Contains(comment, written, StringComparison.Ordinal);
+        var again = GameSettings.Load(SettingsFile, new Log());
+        Assert.Equal(0.3f, again.EffectsVolume);
+        Assert.Equal(text.Contains("0.5", StringComparison.Ordinal) ? 0.5f : 1f, again.MusicVolume);
+        Assert.Empty(log.Lines);
+        Assert.Empty(Asides);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Farshot.Platform;
@@ -69,7 +68,7 @@ public sealed class DamagedStoreTests : IDisposable
                 File.WriteAllBytes(Prefs, big);
                 return big;
             case "FIFO":
-                Run("mkfifo", Prefs);
+                SpecialFiles.Fifo(Prefs);
                 return null;
             default:
                 throw new ArgumentException(kind);
@@ -78,7 +77,7 @@ public sealed class DamagedStoreTests : IDisposable
 
     private static void Run(string program, params string[] args)
     {
-        using var p = Process.Start(program, args);
+        using var p = System.Diagnostics.Process.Start(program, args);
         p.WaitForExit();
         Assert.Equal(0, p.ExitCode);
     }
@@ -126,8 +125,8 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("link to a device")]
-    [InlineData("device")]
+    [DeviceRow("link to a device")]
+    [DeviceRow("device")]
     [InlineData("folder")]
     [InlineData("link loop")]
     [InlineData("unreadable, in a folder that cannot change")]
@@ -136,14 +135,18 @@ public sealed class DamagedStoreTests : IDisposable
         var path = Prefs;
         switch (kind)
         {
-            case "link to a device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "device": path = "/dev/full"; break;
+            case "link to a device": File.CreateSymbolicLink(path, SpecialFiles.Device(Path.Combine(dir, "zero"), "zero")); break;
+            case "device": SpecialFiles.Device(path, "full"); break;
             case "folder": Directory.CreateDirectory(Path.Combine(path, "inside")); break;
             case "link loop": File.CreateSymbolicLink(path, path + ".other"); File.CreateSymbolicLink(path + ".other", path); break;
-            // Reading a process's memory file at offset 0 fails even for root, and nothing in /proc can be renamed.
+            // Reading a process's memory file at offset 0 fails even for root, and nothing in /proc can be created
+            // or renamed, so not even a faulty build can write there.
             case "unreadable, in a folder that cannot change": File.CreateSymbolicLink(path, "/proc/self/mem"); break;
         }
-        var before = Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray();
+        // Names and kinds: a save through the device would leave the name but make it a regular file.
+        string[] Entries() => Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order()
+            .Select(e => $"{e} {FileProbe.Kind(e)}").ToArray();
+        var before = Entries();
         var log = new Log();
 
         var store = PreferenceStore.Open(path, log);
@@ -155,7 +158,7 @@ public sealed class DamagedStoreTests : IDisposable
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.Contains("memory only", line.Text, StringComparison.Ordinal);
-        Assert.Equal(before, Directory.GetFileSystemEntries(dir, "*", SearchOption.AllDirectories).Order().ToArray());
+        Assert.Equal(before, Entries());
         if (kind.StartsWith("link", StringComparison.Ordinal)) Assert.Equal(FileKind.Link, FileProbe.Kind(path));
     }
 
@@ -220,7 +223,7 @@ public sealed class DamagedStoreTests : IDisposable
         var temp = Prefs + ".tmp-1-1";
         if (kind == "link") File.CreateSymbolicLink(temp, victim);
         else if (kind == "file") File.WriteAllText(temp, "half");
-        else Run("mkfifo", temp);
+        else SpecialFiles.Fifo(temp);
 
         StoreFile.WriteAtomically(Prefs, "{}"u8, temp);
 
@@ -342,6 +345,13 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal((false, 0.5f, false), (after.Ints.ContainsKey("Mode"), after.GetFloat("Mode"), after.HasKey("Coins")));
         running.DeleteAll();
         Assert.Empty(PreferenceStore.Open(Prefs, new Log()).Ints);
+
+        // A change once saved is not said again: the other writer's later value of that key stays.
+        running.SetInt("Weapon", 1);
+        var other = PreferenceStore.Open(Prefs, new Log());
+        other.SetInt("Weapon", 2);
+        running.SetInt("Tutorial", 1);
+        Assert.Equal(2, PreferenceStore.Open(Prefs, new Log()).GetInt("Weapon"));
     }
 
     [Fact]
@@ -365,6 +375,7 @@ public sealed class DamagedStoreTests : IDisposable
     [InlineData("a folder others can write", "nobody", "player", false)]
     [InlineData("a folder others can write", "player", "nobody", false)]
     [InlineData("a sticky folder others can write", "nobody", "player", false)]
+    [InlineData("a folder its group can write", "nobody", "player", false)]
     [InlineData("another user's folder", "nobody", "player", false)]
     public void A_link_is_followed_only_where_no_other_user_could_have_planted_it(string folderKind, string linkOwner, string targetOwner, bool followed)
     {
@@ -375,7 +386,7 @@ public sealed class DamagedStoreTests : IDisposable
         File.WriteAllText(target, original);
         var link = Path.Combine(folder, "prefs.json");
         File.CreateSymbolicLink(link, target);
-        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", _ => "777" }, folder);
+        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", "a folder its group can write" => "775", _ => "777" }, folder);
         if (folderKind == "another user's folder") Run("chown", "65534", folder);
         if (linkOwner == "nobody") Run("chown", "-h", "65534:65534", link);
         if (targetOwner == "nobody") Run("chown", "65534:65534", target);

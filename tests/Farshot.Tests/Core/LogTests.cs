@@ -96,13 +96,13 @@ public sealed class LogTests : IDisposable
 
     [Theory]
     [InlineData("FIFO")]
-    [InlineData("device")]
+    [DeviceRow("device")]
     [InlineData("folder")]
     public void A_log_path_that_is_no_regular_file_is_never_opened_and_costs_one_warning(string kind)
     {
         var path = LogPath;
-        if (kind == "FIFO") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
-        else if (kind == "device") File.CreateSymbolicLink(path, "/dev/full");
+        if (kind == "FIFO") SpecialFiles.Fifo(path);
+        else if (kind == "device") File.CreateSymbolicLink(path, SpecialFiles.Device(Path.Combine(dir, "full"), "full"));
         else Directory.CreateDirectory(path);
         var log = new Log();
 

@@ -124,4 +124,92 @@ public class RoutineTests
         for (var i = 0; i < 10; i++) e.Frame(0.02f);
         Assert.Equal(1, h.Calls);
     }
+
+    [Fact]
+    public void Stopping_an_owners_routines_stops_every_one_of_them_and_no_one_elses()
+    {
+        var (e, h) = Make();
+        var other = e.CreateObject("other").AddComponent<Host>();
+        var first = h.StartRoutine(h.Waits(0.1f, 0f));
+        var second = h.StartRoutine(h.Waits(0.1f, 0f));
+        var elsewhere = other.StartRoutine(other.Waits(0.1f, 0f));
+
+        h.StopAllRoutines();
+        for (var i = 0; i < 10; i++) e.Frame(0.02f);
+
+        Assert.True(first.IsDone && second.IsDone);
+        Assert.Equal(["begin", "begin"], h.Journal);
+        Assert.True(elsewhere.IsDone);
+        Assert.Equal(["begin", "scaled@5", "real@6"], other.Journal);
+        Assert.Equal(0, e.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void A_routine_that_runs_to_its_end_is_done_and_one_waiting_on_it_resumes_that_frame()
+    {
+        var (e, h) = Make();
+        var inner = h.StartRoutine(h.Waits(0.1f, 0f));
+        var outer = h.StartRoutine(Outer(h, inner));
+        for (var i = 0; i < 5; i++) e.Frame(0.02f);
+        Assert.False(inner.IsDone);
+        Assert.Equal(2, e.Routines.RunningCount);
+
+        e.Frame(0.02f);
+        Assert.True(inner.IsDone);
+        Assert.True(outer.IsDone);
+        Assert.Equal(["begin", "scaled@5", "real@6", "outer@6"], h.Journal);
+        Assert.Equal(0, e.Routines.RunningCount);
+
+        static IEnumerator Outer(Host h, Routine awaited)
+        {
+            yield return awaited;
+            h.Journal.Add($"outer@{h.Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_throws_is_logged_and_stopped_and_its_owners_others_go_on()
+    {
+        var e = new Engine(new EngineOptions { RethrowComponentExceptions = false });
+        var h = e.CreateObject("h").AddComponent<Host>();
+        var failing = h.StartRoutine(Throws());
+        var sound = h.StartRoutine(h.Waits(0.1f, 0f));
+
+        for (var i = 0; i < 10; i++) e.Frame(0.02f);
+
+        Assert.True(failing.IsDone);
+        var line = Assert.Single(e.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("InvalidOperationException: broken on frame 1", line.Text, StringComparison.Ordinal);
+        Assert.True(sound.IsDone);
+        Assert.Equal(["begin", "scaled@5", "real@6"], h.Journal);
+
+        static IEnumerator Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken on frame 1");
+        }
+    }
+
+    [Fact]
+    public void Cancelling_one_of_two_repeating_calls_leaves_the_other_repeating()
+    {
+        var (e, h) = Make();
+        var pongs = 0;
+        void Pong() => pongs++;
+        h.InvokeRepeating(h.Ping, 0.1f, 0.1f);
+        h.InvokeRepeating(Pong, 0.1f, 0.2f);
+        for (var i = 0; i < 5; i++) e.Frame(0.02f);
+        Assert.Equal((1, 1), (h.Calls, pongs));
+
+        h.CancelInvoke(h.Ping);
+        Assert.False(h.IsInvoking(h.Ping));
+        Assert.True(h.IsInvoking(Pong));
+        for (var i = 0; i < 20; i++) e.Frame(0.02f);
+        Assert.Equal((1, 3), (h.Calls, pongs));
+
+        h.CancelInvoke();
+        for (var i = 0; i < 20; i++) e.Frame(0.02f);
+        Assert.Equal((1, 3), (h.Calls, pongs));
+        Assert.False(h.IsInvoking(Pong));
+    }
 }

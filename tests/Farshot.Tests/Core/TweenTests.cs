@@ -104,4 +104,54 @@ public class TweenTests
         Assert.Equal(0, done);
         Assert.Equal(0, e.Tweens.RunningCount);
     }
+
+    // Values of each curve inside the pass (the ends are checked above); the overshooting ones go past 1.
+    [Theory]
+    [InlineData(Ease.Linear, 0.3f, 0.3f)]
+    [InlineData(Ease.Linear, 1.5f, 1f)]
+    [InlineData(Ease.Linear, -0.5f, 0f)]
+    [InlineData(Ease.InSine, 0.5f, 0.29289f)]
+    [InlineData(Ease.OutSine, 0.5f, 0.70711f)]
+    [InlineData(Ease.InOutSine, 0.25f, 0.14645f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.OutQuad, 0.2f, 0.36f)]
+    [InlineData(Ease.InOutQuad, 0.25f, 0.125f)]
+    [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
+    [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
+    [InlineData(Ease.OutBack, 0.5f, 1.0877f)]
+    [InlineData(Ease.OutBounce, 0.2f, 0.3025f)]
+    [InlineData(Ease.OutBounce, 0.5f, 0.76562f)]
+    [InlineData(Ease.OutBounce, 0.8f, 0.94f)]
+    [InlineData(Ease.OutBounce, 0.95f, 0.98453f)]
+    [InlineData(Ease.OutElastic, 0.1f, 1.25f)]
+    [InlineData(Ease.OutElastic, 0.3f, 0.875f)]
+    [InlineData(Ease.OutElastic, 0.5f, 1.01562f)]
+    public void Each_curve_passes_through_its_known_values(Ease ease, float t, float expected)
+    {
+        Assert.Equal(expected, Eases.Evaluate(ease, t), 4);
+    }
+
+    [Theory]
+    [InlineData(LoopMode.None, false)]
+    [InlineData(LoopMode.Loop, false)]
+    [InlineData(LoopMode.PingPong, false)]
+    [InlineData(LoopMode.Loop, true)]
+    public void A_tween_of_no_length_lands_on_its_target_once_and_ends_whatever_its_loop(LoopMode mode, bool bySpeed)
+    {
+        var (e, o) = Make();
+        o.Transform.Position = new Vector3(1, 1, 1);
+        var done = 0;
+        var tween = bySpeed
+            ? e.Tweens.MoveTo(o, new Axes(X: 1)).Speed(5f)
+            : e.Tweens.MoveTo(o, new Axes(X: 4)).Time(0f);
+        tween.Loop(mode).OnComplete(() => done++);
+
+        e.Frame(0.02f);
+        Assert.Equal(bySpeed ? new Vector3(1, 1, 1) : new Vector3(4, 1, 1), o.Transform.Position);
+        Assert.False(tween.IsRunning);
+        Frames(e, 10);
+        Assert.Equal((1, 1), (done, tween.PassesCompleted));
+        Assert.Equal(0, e.Tweens.RunningCount);
+    }
 }

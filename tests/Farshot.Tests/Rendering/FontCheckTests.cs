@@ -64,7 +64,7 @@ public sealed class FontCheckTests : IDisposable
     [InlineData("missing")]
     [InlineData("FIFO")]
     [InlineData("folder")]
-    [InlineData("device")]
+    [DeviceRow("device")]
     public void Anything_but_a_font_file_is_refused_without_blocking(string kind)
     {
         var path = Path.Combine(dir, "font.ttf");
@@ -72,9 +72,9 @@ public sealed class FontCheckTests : IDisposable
         {
             case "empty": File.WriteAllBytes(path, []); break;
             case "text": File.WriteAllText(path, "this is not a font, only some words in a file"); break;
-            case "FIFO": System.Diagnostics.Process.Start("mkfifo", path).WaitForExit(); break;
+            case "FIFO": SpecialFiles.Fifo(path); break;
             case "folder": Directory.CreateDirectory(path); break;
-            case "device": path = "/dev/zero"; break;
+            case "device": SpecialFiles.Device(path, "zero"); break;
         }
         Assert.NotNull(FontCheck.Problem(path));
     }

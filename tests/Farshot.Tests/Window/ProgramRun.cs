@@ -7,7 +7,7 @@ public sealed record ProgramResult(int ExitCode, string Output, string Error);
 
 /// <summary>
 /// Starts the built program (the farshot.dll the test project copies beside itself) in a process of its own,
-/// with its preference store, log and settings in a fresh temporary folder and sound sent nowhere.
+/// with its preference store, log, settings and home folder in a fresh temporary folder and sound sent nowhere.
 /// </summary>
 public sealed class ProgramRun : IDisposable
 {
@@ -63,6 +63,8 @@ public sealed class ProgramRun : IDisposable
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["FARSHOT_PREFS"] = PrefsPath;
         info.Environment["XDG_CONFIG_HOME"] = Folder;
+        // Whatever the program would put in a home folder (a screenshot, a fallback store) stays in the test's.
+        info.Environment["HOME"] = Folder;
         info.Environment["ALSA_CONFIG_PATH"] = AlsaConfig;
         if (dropRoot && !OperatingSystem.IsWindows() && Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie && File.Exists(cookie))
         {

@@ -28,6 +28,9 @@ public sealed class PlayerRigSettings
 
     /// <summary>R reloads the rifle; off where the ammunition given is the whole supply.</summary>
     public bool ReloadKey { get; init; } = true;
+
+    /// <summary>Keys the screen gives a meaning of its own: the player's bindings on them do nothing there.</summary>
+    public IReadOnlyCollection<Key> ScreenKeys { get; init; } = [];
 }
 
 /// <summary>
@@ -102,7 +105,11 @@ public static class PlayerRig
         player.AddComponent<GunHanddle>(h => h.FPScamera = viewCamera);
         if (settings.WithInput)
         {
-            player.AddComponent<FPSInputController>(i => i.reloadKey = settings.ReloadKey);
+            player.AddComponent<FPSInputController>(i =>
+            {
+                i.reloadKey = settings.ReloadKey;
+                i.screenKeys = settings.ScreenKeys;
+            });
             player.AddComponent<BreathIndicator>();
         }
 

@@ -3,13 +3,16 @@ using Farshot.Platform;
 
 namespace Farshot.Game;
 
-/// <summary>The Controls page over a screen: three section tabs, the device headings, a row per control and Close.</summary>
+/// <summary>
+/// The Controls page over a screen: three section tabs, the device headings, a row per control (the mouse and
+/// keyboard cells of a rebindable one are buttons), Restore defaults, the rebinding's message line and Close.
+/// </summary>
 internal static class ControlsPageBuilder
 {
     public static readonly Vector2 CardSize = new(5.4f, 3.12f);
 
-    // Left edges of the columns: the action, then mouse, keyboard and touch.
-    private static readonly float[] ColumnX = [-2.5f, -0.85f, 0.45f, 1.62f];
+    // Left edges of the columns: the action, then mouse, keyboard and touch (and the card's inner right edge).
+    private static readonly float[] ColumnX = [-2.5f, -0.85f, 0.45f, 1.62f, 2.55f];
 
     private const float FirstRowY = 0.45f, RowStep = 0.145f, CellSize = 0.085f;
 
@@ -36,20 +39,41 @@ internal static class ControlsPageBuilder
 
         var rows = sections.Max(s => ControlsTable.In(s).Count());
         page.cells = new TextLabel[rows][];
+        page.cellButtons = new UiButton[rows][];
         for (var r = 0; r < rows; r++)
         {
             var y = FirstRowY - r * RowStep;
             if (r % 2 == 0)
                 InterfaceKit.Picture(engine, "Stripe" + r, panel, new Vector2(0f, y), new Vector2(CardSize.X - 0.3f, RowStep), PanelArt.White,
                     new Color(1f, 1f, 1f, 0.04f), order: 1);
-            var row = new TextLabel[ColumnX.Length];
-            for (var c = 0; c < ColumnX.Length; c++)
-                row[c] = InterfaceKit.Label(engine, $"Cell{r}_{c}", panel, new Vector2(ColumnX[c], y), "", CellSize,
+            // The mouse and keyboard cells of a rebindable row are buttons: a click waits for the new binding.
+            page.cellButtons[r] = new UiButton[2];
+            for (var slot = 0; slot < 2; slot++)
+            {
+                var left = ColumnX[slot + 1];
+                var width = ColumnX[slot + 2] - left - 0.06f;
+                var row = r;
+                var device = slot == 0 ? ControlDevice.Mouse : ControlDevice.Keyboard;
+                var cell = InterfaceKit.Node(engine, $"Bind{r}_{slot}", panel, new Vector2(left - 0.04f + width / 2f, y));
+                cell.AddComponent<Sprite>(sp =>
+                {
+                    sp.texture = PanelArt.White;
+                    sp.color = new Color(1f, 1f, 1f, 0.07f);
+                    sp.size = new Vector2(width, RowStep - 0.025f);
+                    sp.sortingOrder = 1;
+                });
+                page.cellButtons[r][slot] = cell.AddComponent<UiButton>(b => b.onClick = () => page.btnCell(row, device));
+            }
+            var labels = new TextLabel[ColumnX.Length - 1];
+            for (var c = 0; c < labels.Length; c++)
+                labels[c] = InterfaceKit.Label(engine, $"Cell{r}_{c}", panel, new Vector2(ColumnX[c], y), "", CellSize,
                     c == 0 ? PanelArt.TextMuted : Color.White, TextAlign.MiddleLeft);
-            page.cells[r] = row;
+            page.cells[r] = labels;
         }
 
-        MenuWidgets.TextButton(engine, "BtnClose", panel, new Vector2(0f, -1.36f), new Vector2(1.2f, 0.28f), "Close", page.Close, main: true);
+        MenuWidgets.TextButton(engine, "BtnRestore", panel, new Vector2(-1.85f, -1.36f), new Vector2(1.45f, 0.28f), "Restore defaults", page.btnRestoreDefaults);
+        page.message = InterfaceKit.Label(engine, "BindMessage", panel, new Vector2(0.19f, -1.36f), "", 0.082f, PanelArt.TextMuted);
+        MenuWidgets.TextButton(engine, "BtnClose", panel, new Vector2(2.0f, -1.36f), new Vector2(1.0f, 0.28f), "Close", page.Close, main: true);
         panel.SetActive(false);
         return page;
     }

@@ -27,7 +27,7 @@ public static class RangeScene
 
     public static void Build(Engine engine)
     {
-        engine.Time.TimeScale = 1f;
+        GameClock.Of(engine).Play();
         engine.Audio.Paused = false;
         var settings = engine.RenderSettings;
         settings.Reset();
@@ -41,7 +41,8 @@ public static class RangeScene
         AddTrees(engine);
 
         var rig = PlayerRig.Build(engine, new Vector3(0f, Height(0f, 0f) + 0.95f, 0f), 0f,
-            new PlayerRigSettings { Bullet = BulletArt.Template });
+            // F steps the bullet camera's presets, H the help, 1 to 3 the modes: never the player's bindings here.
+            new PlayerRigSettings { Bullet = BulletArt.Template, ScreenKeys = [Key.F, Key.H, Key.Digit1, Key.Digit2, Key.Digit3] });
         LevelTargets.PopulateRange(engine, Height);
         RangeFigures.Build(engine, Height);
         RangeHud.Build(engine, rig);

@@ -64,7 +64,7 @@ public sealed partial class Oru_ActionCamera
     /// A pause or a time-over holds the game: the gameplay screen then owns the clock (it freezes it), and the
     /// camera neither writes it nor lets its own real-second durations run.
     /// </summary>
-    public static bool GameHeld => GamePlayScript.Static is { FreezeHeld: true, IsDestroyed: false };
+    public static bool GameHeld => GameClock.Of(Engine.Current).Held;
 
     /// <summary>
     /// The player skipped this shot's action: the view and the clock are back, and the presets' later calls for
@@ -158,7 +158,7 @@ public sealed partial class Oru_ActionCamera
     private void SetClock(float scale)
     {
         scale = float.IsFinite(scale) ? MathF.Max(0f, scale) : 1f;
-        Time.TimeScale = scale;
+        GameClock.Of(Engine).Set(GameClock.Writer.BulletCamera, scale);
         Time.FixedDeltaTime = initialFixedTimeStep * MathF.Max(scale, MinimumStepScale);
         clockTouched = scale != 1f;
     }

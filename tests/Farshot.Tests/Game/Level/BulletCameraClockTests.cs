@@ -162,4 +162,29 @@ public sealed class BulletCameraClockTests
     private static List<Texture> ScopeTextures(GameplayRun run) =>
         run.Engine.Overlay.CommandsOf<OverlayTexture>().Select(c => c.Texture)
             .Where(t => t == WeaponArt.Scope).ToList();
+
+    [Fact]
+    public void While_a_pause_holds_the_clock_the_camera_may_give_it_back_but_never_slow_it()
+    {
+        var (run, _) = Open();
+        var clock = GameClock.Of(run.Engine);
+        Assert.False(clock.Held);
+        Assert.True(clock.Set(GameClock.Writer.BulletCamera, 0.5f));
+        Assert.Equal(0.5f, run.Engine.Time.TimeScale);
+
+        run.Script.btnPause();
+        Assert.True(clock.Held);
+        run.Run(1f);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.False(clock.Set(GameClock.Writer.BulletCamera, 0.03f));
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+        Assert.True(clock.Set(GameClock.Writer.BulletCamera, 1f));
+        Assert.True(clock.Set(GameClock.Writer.Hold, 0f));
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+
+        run.Script.btnResume();
+        Assert.False(clock.Held);
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.True(clock.Set(GameClock.Writer.BulletCamera, 0.03f));
+    }
 }

@@ -191,9 +191,13 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void Menu_returns_to_the_main_menu_even_while_the_gameplay_screen_is_loading()
+    public async Task Menu_returns_to_the_main_menu_even_while_the_gameplay_screen_is_loading()
     {
         var run = Open(3);
+        // The gameplay screen's meshes are made once per process, on a worker. Made now, a gameplay load that
+        // went on after the screen was left finishes within the run below, whatever tests ran before this one
+        // and however busy the machine is; left to the worker, it might still be waiting when the run ends.
+        await GamePlayScene.StartWarming();
         run.Levels.btnPlay();
         run.Run(1f);
         run.Levels.btnMenu();
