@@ -56,6 +56,7 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
     // The server's own button counts (X11), which see a click shorter than a poll; none where there is no X.
     private readonly X11ButtonWatch? clicks = X11ButtonWatch.Open();
     private readonly bool[] heldBefore = new bool[3];
+    private readonly int[] pendingPresses = new int[3], pendingReleases = new int[3];
 
     private static int XButton(PointerButton button) => button switch
     {
@@ -100,11 +101,27 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
         {
             var held = Raylib.IsMouseButtonDown(code);
             frame.SetMouseButton(button, held);
+            var b = (int)button;
             var (pressed, released) = clicks?.Take(XButton(button)) ?? (0, 0);
-            var wasHeld = heldBefore[(int)button];
-            heldBefore[(int)button] = held;
-            if (held) continue;
-            if (Raylib.IsMouseButtonPressed(code) || (ours && !wasHeld && pressed > 0 && released > 0)) frame.TapMouseButton(button);
+            // The server's events and the window library's reach us on two connections, not always in the same
+            // poll: a press counted here may show in the library only at the next poll, so it is kept until the
+            // library shows it, or until its release has come too.
+            pendingPresses[b] += pressed;
+            pendingReleases[b] += released;
+            var wasHeld = heldBefore[b];
+            heldBefore[b] = held;
+            if (held || wasHeld || !ours || pendingPresses[b] == 0)
+            {
+                // The library sees this press (or its release) itself, or it is not this window's.
+                pendingPresses[b] = pendingReleases[b] = 0;
+                if (!held && Raylib.IsMouseButtonPressed(code)) frame.TapMouseButton(button);
+                continue;
+            }
+            if (Raylib.IsMouseButtonPressed(code) || pendingReleases[b] > 0)
+            {
+                frame.TapMouseButton(button);
+                pendingPresses[b] = pendingReleases[b] = 0;
+            }
         }
 
         frame.MousePosition = Raylib.GetMousePosition();

@@ -30,6 +30,7 @@ public sealed class ShortClickWindowTests : IDisposable
         var result = run.Run(["--frames", "600"], shell: shell);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
         var prefs = File.ReadAllText(run.PrefsPath);
-        Assert.Matches("\"Policy\":\\s*1", prefs);
+        var log = File.Exists(run.PathIn("farshot.log")) ? File.ReadAllText(run.PathIn("farshot.log")) : "";
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(prefs, "\"Policy\":\\s*1"), $"not accepted: {prefs}\n{result.Error}\n{log[^Math.Min(log.Length, 3000)..]}");
     }
 }
