@@ -69,6 +69,32 @@ public sealed class OutcomeTests
         Assert.Null(run.Gun.CrosshairImg);
     }
 
+    // The outcome that comes second shows no panel of its own, yet a scope opened in between still closes.
+    [Theory]
+    [InlineData("a bomb after a win")]
+    [InlineData("an empty rifle after a win")]
+    [InlineData("a win after a loss")]
+    public void Whatever_ends_the_level_closes_the_scope(string order)
+    {
+        var run = GameplayRun.Open(3);
+        if (order.EndsWith("win", StringComparison.Ordinal)) run.Controller.game_win();
+        else run.Controller.game_lose();
+        run.Step();
+        var crosshair = WeaponArt.Crosshair;
+        run.Gun.Zooming = true;
+        run.Gun.CrosshairImg = crosshair;
+
+        switch (order)
+        {
+            case "a bomb after a win": run.Controller.game_lose(LevelLoss.Bomb); break;
+            case "an empty rifle after a win": run.Gun.Clip = 0; run.Step(); break;
+            default: run.Controller.game_win(); break;
+        }
+
+        Assert.False(run.Gun.Zooming);
+        Assert.Null(run.Gun.CrosshairImg);
+    }
+
     [Fact]
     public void Win_and_empty_rifle_in_one_frame_win_and_the_loss_only_sets_its_flag()
     {

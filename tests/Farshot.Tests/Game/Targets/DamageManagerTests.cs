@@ -24,6 +24,22 @@ public sealed class DamageManagerTests
     }
 
     [Fact]
+    public void A_target_at_its_last_hit_point_still_takes_a_hit_by_either_way_of_dealing_it()
+    {
+        var level = new TargetTestLevel();
+        var atOnce = level.Target(DamageManager.MelonTag, hp: 1);
+        var nextFrame = level.Target(DamageManager.MelonTag, hp: 1);
+
+        atOnce.ApplyDamage(1, Vector3.UnitZ, 30f, 0);
+        nextFrame.ApplyDamage(1, Vector3.UnitZ, 40f);
+        level.World.Frames(1);
+
+        Assert.Equal((0, 30f, false), (atOnce.hp, atOnce.distancedamage, atOnce.SceneObject.ActiveSelf));
+        Assert.Equal((0, 40f, false), (nextFrame.hp, nextFrame.distancedamage, nextFrame.SceneObject.ActiveSelf));
+        Assert.Equal(2, GameManager.Instance.Counter);
+    }
+
+    [Fact]
     public void Two_bottles_broken_in_one_frame_both_count()
     {
         var level = new TargetTestLevel(target: 5);
