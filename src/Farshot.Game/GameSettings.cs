@@ -145,7 +145,10 @@ public sealed class GameSettings
         }
         try
         {
-            var settings = JsonSerializer.Deserialize<GameSettings>(read.Bytes, Json);
+            // A byte-order mark (as some editors write) is not part of the JSON.
+            var json = read.Bytes.AsSpan();
+            if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+            var settings = JsonSerializer.Deserialize<GameSettings>(json, Json);
             if (settings is null)
             {
                 log.Warning($"Settings {path} are empty; using the defaults.");

@@ -171,6 +171,28 @@ public sealed class SettingsTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("// nothing set yet\n{\n  // the player's note\n}\n")]
+    [InlineData("\uFEFF{ \"musicVolume\": 0.5 }")]
+    public void A_change_to_a_file_without_that_key_adds_it_and_keeps_the_rest(string text)
+    {
+        File.WriteAllText(SettingsFile, text);
+        var s = GameSettings.Load(SettingsFile, log);
+
+        s.EffectsVolume = 0.3f;
+        Assert.True(s.Save(log));
+
+        var written = File.ReadAllText(SettingsFile);
+        foreach (var comment in text.Split('\n').Where(l => l.TrimStart().StartsWith("//", StringComparison.Ordinal)))
+            Assert.Contains(comment, written, StringComparison.Ordinal);
+        var again = GameSettings.Load(SettingsFile, new Log());
+        Assert.Equal(0.3f, again.EffectsVolume);
+        Assert.Equal(text.Contains("0.5", StringComparison.Ordinal) ? 0.5f : 1f, again.MusicVolume);
+        Assert.Empty(log.Lines);
+        Assert.Empty(Asides);
+    }
+
     [Fact]
     public void Each_game_on_one_settings_file_writes_only_what_it_changed()
     {

@@ -345,6 +345,13 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal((false, 0.5f, false), (after.Ints.ContainsKey("Mode"), after.GetFloat("Mode"), after.HasKey("Coins")));
         running.DeleteAll();
         Assert.Empty(PreferenceStore.Open(Prefs, new Log()).Ints);
+
+        // A change once saved is not said again: the other writer's later value of that key stays.
+        running.SetInt("Weapon", 1);
+        var other = PreferenceStore.Open(Prefs, new Log());
+        other.SetInt("Weapon", 2);
+        running.SetInt("Tutorial", 1);
+        Assert.Equal(2, PreferenceStore.Open(Prefs, new Log()).GetInt("Weapon"));
     }
 
     [Fact]
@@ -368,6 +375,7 @@ public sealed class DamagedStoreTests : IDisposable
     [InlineData("a folder others can write", "nobody", "player", false)]
     [InlineData("a folder others can write", "player", "nobody", false)]
     [InlineData("a sticky folder others can write", "nobody", "player", false)]
+    [InlineData("a folder its group can write", "nobody", "player", false)]
     [InlineData("another user's folder", "nobody", "player", false)]
     public void A_link_is_followed_only_where_no_other_user_could_have_planted_it(string folderKind, string linkOwner, string targetOwner, bool followed)
     {
@@ -378,7 +386,7 @@ public sealed class DamagedStoreTests : IDisposable
         File.WriteAllText(target, original);
         var link = Path.Combine(folder, "prefs.json");
         File.CreateSymbolicLink(link, target);
-        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", _ => "777" }, folder);
+        Run("chmod", folderKind switch { "the player's own folder" => "755", "a sticky folder others can write" => "1777", "another user's folder" => "755", "a folder its group can write" => "775", _ => "777" }, folder);
         if (folderKind == "another user's folder") Run("chown", "65534", folder);
         if (linkOwner == "nobody") Run("chown", "-h", "65534:65534", link);
         if (targetOwner == "nobody") Run("chown", "65534:65534", target);

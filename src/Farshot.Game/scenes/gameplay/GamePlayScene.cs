@@ -154,10 +154,12 @@ public static class GamePlayScene
         script.level1Card = panels.Level1;
         script.timerBg = hud.TimerBg;
         script.pauseButton = hud.PauseButton;
-        // The pause panel's Settings and Controls: the main menu's panels, over the gameplay panels.
-        var panelsRoot = panels.PauseMenu.Transform.Parent!.SceneObject;
-        script.settingsPanel = SettingsPanelBuilder.Build(engine, panelsRoot, click);
-        script.controlsPage = ControlsPageBuilder.Build(engine, panelsRoot, click);
+        // The pause panel's Settings and Controls: the main menu's panels, on a canvas of their own above the
+        // gameplay panels (on the panels' own canvas the pause panel's texts would draw over their cards).
+        var pages = InterfaceKit.Node(engine, "PausePages", null, Vector2.Zero);
+        pages.AddComponent<Canvas>(c => c.sortingOrder = GameplayPanels.PanelsCanvasOrder + 1);
+        script.settingsPanel = SettingsPanelBuilder.Build(engine, pages, click);
+        script.controlsPage = ControlsPageBuilder.Build(engine, pages, click);
 
         controller.gun = gun;
         controller.ammo = hud.AmmoText;

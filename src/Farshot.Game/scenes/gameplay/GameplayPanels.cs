@@ -34,6 +34,9 @@ public static class GameplayPanels
     /// <summary>Narrow enough that a centred card leaves the targets and ammunition counters beside it in view.</summary>
     public static readonly Vector2 CardSize = new(3.44f, 2.0f);
 
+    /// <summary>The panels' canvas order: above the HUD, under the loading panels (20).</summary>
+    public const int PanelsCanvasOrder = 10;
+
     /// <summary>Makes the shared pictures of the HUD and the panels now.</summary>
     public static void Warm()
     {
@@ -45,7 +48,7 @@ public static class GameplayPanels
     public static GameplayPanelParts Build(Engine engine, GamePlayScript script, Action? watchShot = null)
     {
         var root = InterfaceKit.Node(engine, "Panels", null, Vector2.Zero);
-        root.AddComponent<Canvas>(c => c.sortingOrder = 10);
+        root.AddComponent<Canvas>(c => c.sortingOrder = PanelsCanvasOrder);
 
         var pause = Panel(engine, root, "PauseMenu", new Vector2(GamePlayScript.PauseMenuAwayX, 0f), "PAUSED", "The range waits for you.",
             [("Resume", "play", true, script.btnResume), ("Replay", "replay", false, script.btnReplay), ("Menu", "menu", false, script.btnMenu)],

@@ -82,6 +82,27 @@ public sealed class PlayerRoadTests
         Assert.False(run.Script.paused);
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("controls")]
+    public void A_page_opened_from_the_pause_panel_covers_the_pause_panel_whole(string page)
+    {
+        var run = GameplayRun.Open(2, Frame);
+        run.Script.btnPause();
+        run.Run(1f);
+        if (page == "settings") run.Script.btnSettings();
+        else run.Script.btnControls();
+        run.Step();
+        var panel = page == "settings" ? run.Script.settingsPanel!.panel! : run.Script.controlsPage!.panel!;
+        var card = panel.Transform.Find("Card")!.SceneObject.GetComponent<Sprite>()!;
+        var cardOrder = run.Engine.Interface.DrawQuads.Single(q => q.Texture == card.texture && q.Center == card.WorldCenter && q.Size == card.WorldSize).Order;
+        var pauseTexts = run.Find("PauseMenu").GetComponentsInChildren<TextLabel>().Where(l => l.text.Length > 0).Select(l => l.text).ToHashSet();
+        var pauseAt = run.Find("PauseMenu").Transform.Position;
+        var drawn = run.Engine.Interface.DrawTexts.Where(t => pauseTexts.Contains(t.Text) && MathF.Abs(t.Position.X - pauseAt.X) < 2f).ToList();
+        Assert.NotEmpty(drawn);
+        Assert.All(drawn, t => Assert.True(t.Order < cardOrder, $"\"{t.Text}\" draws over the page"));
+    }
+
     [Fact]
     public void Settings_and_controls_open_only_while_paused_and_a_resume_puts_them_away()
     {
