@@ -96,6 +96,25 @@ public sealed class OutcomeTests
     }
 
     [Fact]
+    public void Only_the_live_controller_forgets_itself_and_one_without_an_ammunition_label_still_runs()
+    {
+        var run = GameplayRun.Open(3);
+        var live = run.Controller;
+        var first = run.Engine.CreateObject("first").AddComponent<Game_Controller>(c => c.gun = run.Gun);
+        var second = run.Engine.CreateObject("second").AddComponent<Game_Controller>(c => c.gun = run.Gun);
+        run.Step(3);
+        Assert.Empty(run.Engine.Log.Errors);
+
+        Game_Controller.Static = live;
+        run.Engine.DestroyImmediate(first.SceneObject);
+        Assert.Same(live, Game_Controller.Static);
+
+        Game_Controller.Static = second;
+        run.Engine.DestroyImmediate(second.SceneObject);
+        Assert.Null(Game_Controller.Static);
+    }
+
+    [Fact]
     public void Win_and_empty_rifle_in_one_frame_win_and_the_loss_only_sets_its_flag()
     {
         var run = GameplayRun.Open(3);
