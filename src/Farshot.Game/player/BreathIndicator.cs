@@ -12,6 +12,14 @@ namespace Farshot.Game;
 public sealed class BreathIndicator : Component
 {
     public const string Hint = "Hold Shift to steady your aim";
+
+    /// <summary>The hint for the player's breath binding: <see cref="Hint"/> while it is Left Shift.</summary>
+    public static string HintFor(PlayerBindings keys)
+    {
+        var key = keys.Get("breath", ControlDevice.Keyboard);
+        if (key == Binding.Of(Key.LeftShift)) return Hint;
+        return keys.Name("breath") is { } name ? $"Hold {name} to steady your aim" : "Steady your aim: give the breath a key on the Controls page";
+    }
     public const string HeldCaption = "BREATH HELD";
     public const string FreeCaption = "SHIFT  HOLD BREATH";
 
@@ -92,7 +100,8 @@ public sealed class BreathIndicator : Component
         if (Time.RealTime < hintUntil)
         {
             var hint = caption with { FontSize = 24f * s, Color = Color.White, Bold = false };
-            overlay.Label(new PixelRect(cx - 300f * s, screen.Height / 2f - HintAboveCentre * s - 18f * s, 600f * s, 36f * s), Hint, hint);
+            overlay.Label(new PixelRect(cx - 300f * s, screen.Height / 2f - HintAboveCentre * s - 18f * s, 600f * s, 36f * s),
+                HintFor(GameSettings.Of(Engine).Controls), hint);
         }
     }
 }

@@ -177,6 +177,17 @@ public sealed class PlayerBindings
     public string Text(ControlAction control, ControlDevice slot) =>
         slot == ControlDevice.Mouse ? Get(control.Id, slot).Label : KeyboardText(Get(control.Id, slot), control.KeyboardExtra);
 
+    /// <summary>
+    /// The control's binding as the interface names it to the player, mouse first ("Right button", "Left
+    /// Shift"), or null when it has none.
+    /// </summary>
+    public string? Name(string id)
+    {
+        foreach (var slot in (ReadOnlySpan<ControlDevice>)[ControlDevice.Mouse, ControlDevice.Keyboard])
+            if (Get(id, slot) is { IsNone: false } b) return char.ToUpperInvariant(b.Label[0]) + b.Label[1..];
+        return null;
+    }
+
     // ----- reading the input -----
 
     /// <summary>The control's mouse or keyboard binding is held this frame.</summary>

@@ -157,13 +157,17 @@ public static class GameplayPanels
         InterfaceKit.Picture(engine, "Card", panel, Vector2.Zero, new Vector2(4.4f, 2.6f), PanelArt.Card, order: 1);
         InterfaceKit.Label(engine, "Title", panel, new Vector2(0f, 1.0f), "HOW TO PLAY", 0.22f);
         InterfaceKit.Picture(engine, "Rule", panel, new Vector2(0f, 0.8f), new Vector2(0.9f, 0.02f), PanelArt.White, PanelArt.Accent, order: 2);
+        // The player's bindings, as moved on the Controls page (the defaults read as they always did).
+        var bound = GameSettings.Of(engine).Controls;
+        string Named(string id, string fallback) => bound.Name(id) ?? fallback;
+        var breath = bound.Get("breath", ControlDevice.Keyboard) == Binding.Of(Key.LeftShift) ? "Shift" : Named("breath", "(no key)");
         (string Key, string What)[] keys =
         [
             ("Click the view", "aim with the mouse (or drag on the view)"),
-            ("Right button / wheel", "scope on and off / zoom step"),
-            ("Shift, held", "hold your breath: the scope steadies"),
-            ("Left button", "fire"),
-            ("Escape", "pause, settings and controls"),
+            ($"{Named("zoom", "Zoom button")} / {Named("zoomStep", "—").ToLowerInvariant()}", "scope on and off / zoom step"),
+            ($"{breath}, held", "hold your breath: the scope steadies"),
+            (Named("fire", "Fire button"), "fire"),
+            (Named("pause", "Pause button"), "pause, settings and controls"),
         ];
         for (var i = 0; i < keys.Length; i++)
         {

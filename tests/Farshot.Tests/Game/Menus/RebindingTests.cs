@@ -110,6 +110,18 @@ public sealed class RebindingTests : IDisposable
     }
 
     [Fact]
+    public void The_breath_hint_names_the_players_key()
+    {
+        var keys = new PlayerBindings();
+        Assert.Equal(BreathIndicator.Hint, BreathIndicator.HintFor(keys));
+        keys.Set("breath", ControlDevice.Keyboard, Binding.Of(Key.G));
+        Assert.Equal("Hold G to steady your aim", BreathIndicator.HintFor(keys));
+        keys.Set("breath", ControlDevice.Keyboard, Binding.None);
+        keys.Set("breath", ControlDevice.Mouse, Binding.Of(MouseButton.Middle));
+        Assert.Equal("Hold Middle button to steady your aim", BreathIndicator.HintFor(keys));
+    }
+
+    [Fact]
     public void In_a_level_a_moved_fire_key_fires_and_the_old_one_no_longer_does()
     {
         var run = GameplayRun.Open(3, 1f / 60f);
