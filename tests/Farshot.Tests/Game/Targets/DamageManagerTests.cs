@@ -303,4 +303,23 @@ public sealed class DamageManagerTests
 
         Assert.Equal(["ayaOru_Bullet(Clone)"], world.Engine.Log.Texts.Where(t => t.StartsWith("aya", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(DamageManager.BottleTag, 1)]
+    [InlineData(DamageManager.MelonTag, 1)]
+    [InlineData(DamageManager.BombTag, 0)]
+    [InlineData("crate", 0)]
+    public void A_counted_target_is_told_once_to_every_listener_of_the_level(string tag, int told)
+    {
+        var level = new TargetTestLevel();
+        var heard = 0;
+        GameState.Of(level.Engine).Events.TargetBroken += () => heard++;
+        var target = tag == DamageManager.BottleTag ? level.Bottle() : level.Target(tag);
+
+        target.ApplyDamage(100, Vector3.Zero, 50f, 0);
+        target.Dead(0);
+
+        Assert.Equal(told, heard);
+        Assert.Equal((told, 5 - told), (GameManager.Instance.Counter, level.Screen.target));
+    }
 }
