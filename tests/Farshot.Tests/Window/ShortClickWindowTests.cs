@@ -24,7 +24,10 @@ public sealed class ShortClickWindowTests : IDisposable
             # On top and aimed inside this program's own window, wherever the display put it.
             window=$(xdotool search --pid "$game" | tail -1)
             xdotool windowraise "$window"
-            xdotool mousemove --window "$window" 800 545 click 1
+            # The pointer rests in the window first, as a player's does: the window has it and the focus.
+            xdotool mousemove --window "$window" 800 545
+            sleep 0.7
+            xdotool click 1
             wait $game
             """;
         var result = run.Run(["--frames", "600"], shell: shell);
