@@ -79,7 +79,7 @@ public sealed class ScopeAids : Component
         {
             stylesHudSize = hudFont;
             hudWind = Reading with { FontSize = hudFont, Align = TextAlign.MiddleLeft };
-            hudCalm = hudWind with { FontSize = hudFont * 0.8f };
+            hudCalm = hudWind with { FontSize = hudFont * 0.8f, Align = TextAlign.MiddleCenter };
         }
     }
 
@@ -219,6 +219,12 @@ public sealed class ScopeAids : Component
         var unit = box.Height;
         ScaleStyles(screen.OverlayScale, unit * 0.4f);
         overlay.DrawRect(box, Backing, unit * 0.12f);
+        // Without wind there is no arrow: the word takes the whole box rather than the strength's half of it.
+        if (NextBulletWind is not { } wind || RelativeWind(wind, forward) is null)
+        {
+            overlay.Label(box, "CALM", hudCalm);
+            return;
+        }
         DrawWind(new Vector2(box.X + unit * 0.5f, box.Y + unit * 0.5f), unit * 0.72f, box.Y + unit * 0.5f - unit * 0.2f,
             new PixelRect(box.X + unit * 0.9f, 0f, box.Width - unit * 0.95f, 0f), forward, hudWind, hudCalm, leftAligned: true);
     }
