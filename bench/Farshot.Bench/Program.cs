@@ -7,7 +7,8 @@ public static class Program
     /// <summary>
     /// BenchmarkDotNet's switcher, or with <c>--soak [FRAMES] [--seed N]</c> the game's full-length soak
     /// (<see cref="SoakCommand"/>), or with <c>--physics-breakdown</c> the physics step's stages
-    /// (<see cref="PhysicsBreakdown"/>), or with <c>--latency-floor [FPS]</c> the least key-to-sound time of the
+    /// (<see cref="PhysicsBreakdown"/>), or with <c>--library-step</c> the physics library's empty step
+    /// (<see cref="LibraryStep"/>), or with <c>--latency-floor [FPS]</c> the least key-to-sound time of the
     /// machine's sound path (<see cref="LatencyFloor"/>).
     /// </summary>
     public static int Main(string[] args)
@@ -17,6 +18,11 @@ public static class Program
         if (args is ["--physics-breakdown"])
         {
             PhysicsBreakdown.Run(Console.Out);
+            return 0;
+        }
+        if (args is ["--library-step"])
+        {
+            LibraryStep.Run(Console.Out);
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -48,3 +48,59 @@ public class ScopeAidsBench
         host.Step();
     }
 }
+
+/// <summary>
+/// The aids' own work in one zoomed frame of level 7, apart from the rest of the frame so that a busy machine's
+/// noise does not drown it: the overlay's per-frame reset alone (baseline), then the same with the aids' frame
+/// step, their drawing, and a fifteenth of a rangefinder reading (one reading every 0.25 s at 60 frames a second).
+/// </summary>
+[SimpleJob(warmupCount: 3, iterationCount: 20)]
+[MemoryDiagnoser]
+[MedianColumn]
+public class ScopeAidsWorkBench
+{
+    private HeadlessHost host = null!;
+    private ScopeAids aids = null!;
+    private Transform view = null!;
+    private int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new EngineOptions());
+        var engine = host.Engine;
+        engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
+        engine.Prefs.SetInt("levelConditions", 7);
+        engine.Prefs.SetInt("Level", 7);
+        GamePlayScene.Register(engine);
+        host.Open(GamePlayScene.Name);
+        host.Step();
+        GamePlayScript.Static?.btnOk();
+        host.Run(2f);
+        var gun = GamePlayScript.Static!.gun!;
+        gun.IndexZoom = gun.ZoomFOVLists.Length - 1;
+        gun.Zooming = true;
+        host.Run(2f);
+        aids = engine.FindObjectOfType<ScopeAids>()!;
+        view = gun.NormalCamera!.Transform;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int OverlayReset()
+    {
+        host.Engine.Overlay.BeforeOverlay();
+        return host.Engine.Overlay.Commands.Count;
+    }
+
+    [Benchmark]
+    public int WithAids()
+    {
+        var overlay = host.Engine.Overlay;
+        overlay.BeforeOverlay();
+        if (++frame % 15 == 0) aids.Measure(view);
+        Component c = aids;
+        c.OnFrame();
+        c.OnOverlay();
+        return overlay.Commands.Count;
+    }
+}

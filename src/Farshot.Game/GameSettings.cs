@@ -55,6 +55,21 @@ public sealed class GameSettings
     /// <summary>Far sounds (impacts, blasts) arrive late by their travel time at the speed of sound in air.</summary>
     public bool SoundTravelTime { get; set; } = true;
 
+    // Graphics (the settings panel writes these back).
+    /// <summary>"Low", "Medium" or "High" (<see cref="GraphicsPresets"/>); empty until the first launch picks one.</summary>
+    public string GraphicsPreset { get; set; } = "";
+
+    /// <summary>The share of the window's width and height the 3D view is drawn at, 0.5..1; the interface is always full size.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Frames a second at most: 30, 60, or 0 for none.</summary>
+    public int FrameCap { get; set; } = 60;
+
+    /// <summary>The frames frame caps allowed.</summary>
+    public static readonly int[] FrameCaps = [30, 60, 0];
+
+    public bool VSync { get; set; }
+
     // Deployment: store, privacy policy and ads.
     public string PrivacyPolicyUrl { get; set; } = "https://farshot.example.org/privacy";
     public string PackageName { get; set; } = "org.example.farshot";
@@ -115,6 +130,7 @@ public sealed class GameSettings
         engine.Audio.EffectsVolume = EffectsVolume;
         engine.Audio.SpeedOfSound = SoundTravelTime ? AudioSystem.SpeedOfSoundInAir : 0f;
         engine.Log.DebugEnabled = DebugLog;
+        GraphicsPresets.Apply(this, engine);
     }
 
     /// <summary>The settings file that belongs with a preference store file.</summary>
@@ -262,6 +278,25 @@ public sealed class GameSettings
             log.Warning($"Settings {path}: windowWidth × windowHeight {WindowWidth}×{WindowHeight} is outside "
                 + $"{MinWidth}×{MinHeight} to {MaxWidth}×{MaxHeight}; using {width}×{height}.");
             (WindowWidth, WindowHeight) = (width, height);
+        }
+        if (GraphicsPreset.Length > 0)
+        {
+            if (GraphicsPresets.Find(GraphicsPreset) is { } preset) GraphicsPreset = preset;
+            else
+            {
+                log.Warning($"Settings {path}: graphicsPreset \"{Log.Escape(GraphicsPreset)}\" is none of {string.Join(", ", GraphicsPresets.All)}; one is picked for this machine.");
+                GraphicsPreset = "";
+            }
+        }
+        if (!float.IsFinite(RenderScale) || RenderScale is < Screen.MinRenderScale or > 1f)
+        {
+            log.Warning($"Settings {path}: renderScale {RenderScale} is outside {Screen.MinRenderScale}..1; using {defaults.RenderScale}.");
+            RenderScale = defaults.RenderScale;
+        }
+        if (Array.IndexOf(FrameCaps, FrameCap) < 0)
+        {
+            log.Warning($"Settings {path}: frameCap {FrameCap} is none of 30, 60 or 0 (none); using {defaults.FrameCap}.");
+            FrameCap = defaults.FrameCap;
         }
         MusicVolume = Unit(MusicVolume, defaults.MusicVolume, "musicVolume");
         EffectsVolume = Unit(EffectsVolume, defaults.EffectsVolume, "effectsVolume");

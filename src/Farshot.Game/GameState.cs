@@ -15,7 +15,16 @@ public sealed class GameState
 {
     private static readonly ConditionalWeakTable<Engine, GameState> PerEngine = new();
 
-    private GameState(Engine engine) => Clock = new GameClock(engine);
+    private GameState(Engine engine)
+    {
+        Clock = new GameClock(engine);
+        // The win check counts up, then the live screen's HUD count goes down: the two follow one event.
+        Events.TargetBroken += () =>
+        {
+            Level.Counter += 1;
+            if (GamePlay is { } screen) screen.target -= 1;
+        };
+    }
 
     /// <summary>The game state of <paramref name="engine"/>, made on first use.</summary>
     public static GameState Of(Engine engine) => PerEngine.GetValue(engine, static e => new GameState(e));
@@ -28,6 +37,9 @@ public sealed class GameState
 
     /// <summary>The one owner of the time scale.</summary>
     public GameClock Clock { get; }
+
+    /// <summary>What happens in a level that more than one part of the game follows.</summary>
+    public LevelEvents Events { get; } = new();
 
     // ----- the live screens -----
 

@@ -23,6 +23,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly Engine engine;
     private readonly RaylibRenderer renderer;
     private int appliedFrameRate = -1;
+    private bool vsyncApplied;
     private (int W, int H) windowedSize;
     private string? raylibScratch;
     private bool disposed;
@@ -91,6 +92,11 @@ public sealed partial class DesktopHost : IDisposable
             Frame(ran == 0 ? 1f / Math.Max(1, engine.TargetFrameRate) : dt);
             var phases = Phases(Stopwatch.GetTimestamp() - frameStart);
             stats?.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds, phases);
+            if (Pick is { } pick && pick.Observe(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds))
+            {
+                Pick = null;
+                Uncapped = stats is not null;
+            }
             ran++;
             if (ran == 1)
             {
@@ -180,12 +186,31 @@ public sealed partial class DesktopHost : IDisposable
         engine.Screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
+    /// <summary>The first launch's graphics pick, fed each frame's time until it has picked (the frames run uncapped meanwhile).</summary>
+    public GraphicsPick? Pick
+    {
+        get => pick;
+        set
+        {
+            pick = value;
+            if (value is not null) Uncapped = true;
+        }
+    }
+
+    private GraphicsPick? pick;
+
     /// <summary>Ignores the game's frame cap, so measured frame times show the frame's own cost rather than the wait for the cap.</summary>
     public bool Uncapped { get; set; }
 
     private void ApplyFrameRate()
     {
-        var rate = Uncapped ? 0 : engine.TargetFrameRate;
+        if (engine.Screen.VSync != vsyncApplied)
+        {
+            vsyncApplied = engine.Screen.VSync;
+            if (vsyncApplied) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        var rate = Uncapped ? 0 : engine.Screen.FrameCap ?? engine.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         appliedFrameRate = rate;
         Raylib.SetTargetFPS(Math.Max(0, rate));

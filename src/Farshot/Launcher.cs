@@ -57,6 +57,8 @@ public static class Launcher
         engine.Physics.ThreadedFromAwakeBodies = ThreadedPhysicsFromBodies;
         if (options.RenderBench) return RenderBenchScene.Measure(host, Console.Out);
         host.Uncapped = stats is not null;
+        // A measuring run keeps the settings it is given; a first launch times the menu and picks its graphics.
+        if (stats is null && GraphicsPick.Needed(launch.Settings, launch.StartScene)) host.Pick = new GraphicsPick(launch.Settings, engine);
         host.Renderer.CountMeshes = stats is not null;
         if (stats is not null) host.Renderer.FinishEachFrame = Environment.GetEnvironmentVariable(FrameStats.FinishVariable) == "1";
         var code = host.Run(launch.StartScene, options.Frames, options.ScreenshotPath, stats);

@@ -14,8 +14,8 @@ public static class PanelArt
     /// <summary>The one accent colour: the main action of each panel and the fire button.</summary>
     public static readonly Color Accent = Color.FromHex(0xF29A2E);
 
-    // Opaque enough that nothing behind a card (the menu's title, the HUD) reads through it.
-    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.12f, 0.97f);
+    // Opaque: even 3 % of the menu's white title behind a dialog still reads through it.
+    public static readonly Color PanelFill = new(0.07f, 0.09f, 0.12f, 1f);
     public static readonly Color PanelBorder = new(1f, 1f, 1f, 0.14f);
     public static readonly Color QuietButton = new(0.24f, 0.27f, 0.32f, 0.95f);
     public static readonly Color HudFill = new(0.05f, 0.07f, 0.1f, 0.62f);

@@ -135,12 +135,7 @@ public sealed partial class GamePlayScript : Component
         pauseButton ??= FindPart("Pause");
     }
 
-    private SceneObject? FindPart(string name)
-    {
-        var found = Find(name);
-        if (found is null) Log.Error($"Gameplay screen: no object \"{name}\" in the scene; what moves it does nothing.");
-        return found;
-    }
+    private SceneObject? FindPart(string name) => NamedObjects.Require(this, "Gameplay screen", name);
 
     /// <summary>Sets the level up from the level table; a number outside 1..16 keeps the scene's values.</summary>
     public void Initial_value()

@@ -5,7 +5,7 @@ namespace Farshot.Game;
 
 /// <summary>
 /// The player's settings behind the main menu's gear: music and effects volume, look sensitivity, invert
-/// vertical look and fullscreen. Every change applies at once (volumes to the mixer, fullscreen to the window)
+/// vertical look, fullscreen and the graphics preset. Every change applies at once (volumes to the mixer, fullscreen to the window)
 /// and is written to the settings file; none of it goes among the stored progress keys.
 /// </summary>
 public sealed class SettingsPanel : Component
@@ -22,7 +22,7 @@ public sealed class SettingsPanel : Component
     public AudioSource? click;
 
     /// <summary>Value read-outs and bars, refreshed after each change.</summary>
-    public TextLabel? musicText, effectsText, sensitivityText, invertText, fullscreenText;
+    public TextLabel? musicText, effectsText, sensitivityText, invertText, fullscreenText, graphicsText;
     public UiImage? musicBar, effectsBar, sensitivityBar;
 
     public bool IsOpen => panel is { ActiveSelf: true };
@@ -62,6 +62,17 @@ public sealed class SettingsPanel : Component
     {
         Settings.Fullscreen = !Settings.Fullscreen;
         Engine.Screen.RequestedFullScreen = Settings.Fullscreen;
+        Changed();
+    }
+
+    /// <summary>The next quality preset (High, Medium, Low, then High again), with its render scale, applied at once.</summary>
+    public void btnGraphics()
+    {
+        var current = Array.IndexOf(GraphicsPresets.All, GraphicsPresets.Find(Settings.GraphicsPreset) ?? GraphicsPresets.High);
+        var next = GraphicsPresets.All[(current + 1) % GraphicsPresets.All.Length];
+        Settings.GraphicsPreset = next;
+        Settings.RenderScale = GraphicsPresets.RenderScale(next);
+        GraphicsPresets.Apply(Settings, Engine);
         Changed();
     }
 
@@ -117,6 +128,7 @@ public sealed class SettingsPanel : Component
             s.LookSensitivity.ToString("0.##", CultureInfo.InvariantCulture) + "×");
         if (invertText is not null) invertText.text = s.InvertLook ? "On" : "Off";
         if (fullscreenText is not null) fullscreenText.text = s.Fullscreen ? "On" : "Off";
+        if (graphicsText is not null) graphicsText.text = GraphicsPresets.Find(s.GraphicsPreset) ?? GraphicsPresets.High;
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

@@ -74,8 +74,7 @@ public sealed class DamageManager : Component
         }
         if ((tag == MelonTag || tag == BottleTag) && !first_time)
         {
-            GameManager.Instance.Counter += 1;
-            if (GamePlayScript.Static is { } screen) screen.target -= 1;
+            GameState.Of(Engine).Events.BreakTarget();
             first_time = true;
         }
         else if (tag == BombTag)

@@ -50,12 +50,38 @@ public sealed class ScopeAids : Component
 
     private static readonly Color Ink = new(0.95f, 0.97f, 0.9f, 1f);
     private static readonly Color MarkInk = new(0.05f, 0.05f, 0.05f, 0.9f);
+    private static readonly Color MarkRim = new(1f, 1f, 1f, 0.55f);
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
     private static readonly TextStyle Caption = new() { FontSize = 18f, Color = new Color(0.75f, 0.78f, 0.72f, 1f), Align = TextAlign.MiddleCenter };
     private static readonly TextStyle Reading = new() { FontSize = 26f, Color = Ink, Align = TextAlign.MiddleCenter, Bold = true };
     private static readonly TextStyle MarkLabel = new() { FontSize = 18f, Color = MarkInk, Align = TextAlign.MiddleLeft, Outline = ScoreManager.TextOutline };
 
     private Gun? Rifle => gun ?? gunHanddle?.CurrentGun;
+
+    // The styles at the window's scale, made again only when the scale changes (not every frame).
+    private float stylesScale = float.NaN;
+    private float stylesHudSize = float.NaN;
+    private TextStyle captionStyle = Caption, readingStyle = Reading, markStyle = MarkLabel;
+    private TextStyle scopeWind = Reading, scopeCalm = Reading, hudWind = Reading, hudCalm = Reading;
+
+    private void ScaleStyles(float s, float hudFont)
+    {
+        if (s != stylesScale)
+        {
+            stylesScale = s;
+            captionStyle = Caption with { FontSize = Caption.FontSize * s };
+            readingStyle = Reading with { FontSize = Reading.FontSize * s };
+            markStyle = MarkLabel with { FontSize = MarkLabel.FontSize * s };
+            scopeWind = readingStyle;
+            scopeCalm = readingStyle with { FontSize = readingStyle.FontSize * 0.8f };
+        }
+        if (hudFont != stylesHudSize)
+        {
+            stylesHudSize = hudFont;
+            hudWind = Reading with { FontSize = hudFont, Align = TextAlign.MiddleLeft };
+            hudCalm = hudWind with { FontSize = hudFont * 0.8f, Align = TextAlign.MiddleCenter };
+        }
+    }
 
     /// <summary>The wind the next bullet will take: the scene's (what a bullet copies when it is made), or none.</summary>
     public static Vector3? NextBulletWind => Oru_SniperKit.Live?.WindSpeed;
@@ -154,7 +180,10 @@ public sealed class ScopeAids : Component
         var h = screen.Height;
         var circleLeft = screen.Width / 2f - WeaponArt.ScopeRadiusOfHeight * h;
         var width = 130f * s;
-        return new PixelRect(circleLeft - width - 12f * s, h / 2f - 95f * s, width, 190f * s);
+        // On narrower windows the HUD's counters come down to the middle: the box keeps below the ammunition's.
+        var counterBottom = screen.InterfaceToPixels(GameplayHud.AmmoPosition - new Vector2(0f, 0.15f)).Y;
+        var top = MathF.Max(h / 2f - 95f * s, counterBottom + 8f * s);
+        return new PixelRect(circleLeft - width - 12f * s, top, width, 190f * s);
     }
 
     /// <summary>Where the smaller gauge goes unzoomed: under the ammunition counter of the HUD.</summary>
@@ -172,12 +201,13 @@ public sealed class ScopeAids : Component
         var screen = Engine.Screen;
         var s = screen.OverlayScale;
         var box = ScopeGaugeRect(screen);
+        ScaleStyles(s, stylesHudSize);
         overlay.DrawRect(box, Backing, 8f * s);
         // The wind: caption, arrow, strength.
-        overlay.Label(new PixelRect(box.X, box.Y + 4f * s, box.Width, 22f * s), "WIND", Caption with { FontSize = Caption.FontSize * s });
-        DrawWind(new Vector2(box.X + box.Width / 2f, box.Y + 58f * s), 56f * s, box.Y + 92f * s, box, view.Transform.Forward, Reading.FontSize * s);
-        overlay.Label(new PixelRect(box.X, box.Y + 120f * s, box.Width, 22f * s), "RANGE", Caption with { FontSize = Caption.FontSize * s });
-        overlay.Label(new PixelRect(box.X, box.Y + 150f * s, box.Width, 30f * s), rangeText, Reading with { FontSize = Reading.FontSize * s });
+        overlay.Label(new PixelRect(box.X, box.Y + 4f * s, box.Width, 22f * s), "WIND", captionStyle);
+        DrawWind(new Vector2(box.X + box.Width / 2f, box.Y + 58f * s), 56f * s, box.Y + 92f * s, box, view.Transform.Forward, scopeWind, scopeCalm);
+        overlay.Label(new PixelRect(box.X, box.Y + 120f * s, box.Width, 22f * s), "RANGE", captionStyle);
+        overlay.Label(new PixelRect(box.X, box.Y + 150f * s, box.Width, 30f * s), rangeText, readingStyle);
         DrawHoldover(view);
     }
 
@@ -187,22 +217,28 @@ public sealed class ScopeAids : Component
         var screen = Engine.Screen;
         var box = HudGaugeRect(screen);
         var unit = box.Height;
+        ScaleStyles(screen.OverlayScale, unit * 0.4f);
         overlay.DrawRect(box, Backing, unit * 0.12f);
+        // Without wind there is no arrow: the word takes the whole box rather than the strength's half of it.
+        if (NextBulletWind is not { } wind || RelativeWind(wind, forward) is null)
+        {
+            overlay.Label(box, "CALM", hudCalm);
+            return;
+        }
         DrawWind(new Vector2(box.X + unit * 0.5f, box.Y + unit * 0.5f), unit * 0.72f, box.Y + unit * 0.5f - unit * 0.2f,
-            new PixelRect(box.X + unit * 0.9f, 0f, box.Width - unit * 0.95f, 0f), forward, unit * 0.4f, leftAligned: true);
+            new PixelRect(box.X + unit * 0.9f, 0f, box.Width - unit * 0.95f, 0f), forward, hudWind, hudCalm, leftAligned: true);
     }
 
     /// <summary>The arrow at <paramref name="centre"/> and the strength beside or under it; "CALM" without wind.</summary>
-    private void DrawWind(Vector2 centre, float arrowSize, float textTop, PixelRect textArea, Vector3 forward, float fontSize, bool leftAligned = false)
+    private void DrawWind(Vector2 centre, float arrowSize, float textTop, PixelRect textArea, Vector3 forward, TextStyle style, TextStyle calm, bool leftAligned = false)
     {
         var overlay = Engine.Overlay;
         var wind = NextBulletWind is { } w ? RelativeWind(w, forward) : null;
-        var style = Reading with { FontSize = fontSize, Align = leftAligned ? TextAlign.MiddleLeft : TextAlign.MiddleCenter };
+        var fontSize = style.FontSize;
         var textRect = new PixelRect(textArea.X, textTop, textArea.Width, fontSize * 1.3f);
         if (wind is not { } relative)
         {
-            overlay.Label(leftAligned ? textRect : new PixelRect(textArea.X, centre.Y - fontSize * 0.65f, textArea.Width, fontSize * 1.3f), "CALM",
-                style with { FontSize = fontSize * 0.8f });
+            overlay.Label(leftAligned ? textRect : new PixelRect(textArea.X, centre.Y - fontSize * 0.65f, textArea.Width, fontSize * 1.3f), "CALM", calm);
             return;
         }
         var arrow = new PixelRect(centre.X - arrowSize / 2f, centre.Y - arrowSize / 2f, arrowSize, arrowSize);
@@ -228,13 +264,15 @@ public sealed class ScopeAids : Component
         var eye = view.Transform.Position;
         var forward = view.Transform.Forward;
         var bottom = screen.Height / 2f + WeaponArt.ScopeRadiusOfHeight * screen.Height;
-        var style = MarkLabel with { FontSize = MarkLabel.FontSize * s };
+        var style = markStyle;
         var labelAt = float.NegativeInfinity;
         for (var i = 0; i < HoldoverDistances.Length; i++)
         {
             var distance = HoldoverDistances[i];
             if (MarkY(view, eye, forward, distance) is not { } markY || markY > bottom - 10f * s) continue;
             var half = (10f + i * 5f) * s;
+            // A light rim round the dark bar, so a mark reads on a dark target as on grass and sky.
+            overlay.DrawRect(new PixelRect(screen.Width / 2f - half - 1f, markY - 1f * s - 1f, 2f * half + 2f, 2f * s + 2f), MarkRim);
             overlay.DrawRect(new PixelRect(screen.Width / 2f - half, markY - 1f * s, 2f * half, 2f * s), MarkInk);
             labelAt = MathF.Max(markY, labelAt + style.FontSize * 0.95f);
             overlay.Label(new PixelRect(screen.Width / 2f + 28f * s, labelAt - style.FontSize * 0.6f, 60f * s, style.FontSize * 1.2f), MarkText[i], style);

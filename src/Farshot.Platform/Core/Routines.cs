@@ -80,9 +80,12 @@ public sealed class RoutineRunner
 
     public void Stop(Routine r)
     {
+        // Stryker disable once Statement : stopping a routine twice changes nothing either way (its stack is empty, it is off its owner's list)
         if (r.IsDone) return;
         r.IsDone = true;
+        // Stryker disable once Statement : a done routine is never advanced again; clearing only lets its iterators go
         r.Stack.Clear();
+        // Stryker disable once Statement : the owner's list only serves StopAll, which passes over routines already done; taking it off only keeps the list short
         r.Owner.Routines?.Remove(r);
     }
 
@@ -90,6 +93,7 @@ public sealed class RoutineRunner
     {
         if (owner.Routines is null || owner.Routines.Count == 0) return;
         foreach (var r in owner.Routines.ToArray()) Stop(r);
+        // Stryker disable once Statement : every Stop above has already taken its routine off the list
         owner.Routines.Clear();
     }
 
@@ -121,6 +125,7 @@ public sealed class RoutineRunner
             var r = routines[i];
             if (!r.IsDone && IsDue(r)) Advance(r);
         }
+        // Stryker disable once Statement : done routines are skipped and never counted; removing them only keeps the list short
         routines.RemoveAll(static r => r.IsDone);
 
         var now = engine.Time.Time;
@@ -128,12 +133,15 @@ public sealed class RoutineRunner
         for (var i = 0; i < m; i++)
         {
             var c = calls[i];
+            // Stryker disable once Equality : differs only when the clock lands exactly on the tolerance's edge
             if (c.Cancelled || c.Due > now + 1e-6) continue;
+            // Stryker disable once all : the removal that marks a component removed cancels its calls in the same step, so no call reaches here with a removed owner
             if (c.Owner.Removed) { c.Cancelled = true; continue; }
             if (c.Repeat > 0f) c.Due += c.Repeat;
             else c.Cancelled = true;
             engine.Guard(c.Owner, _ => c.Method());
         }
+        // Stryker disable once Statement : cancelled calls are skipped and never reported; removing them only keeps the list short
         calls.RemoveAll(static c => c.Cancelled);
     }
 
@@ -143,6 +151,7 @@ public sealed class RoutineRunner
         if (r.Awaited is not null) return r.Awaited.IsDone;
         if (r.Until is not null) return r.Until();
         var now = r.ResumeOnRealTime ? engine.Time.RealTime : engine.Time.Time;
+        // Stryker disable once Equality : differs only when the clock lands exactly on the tolerance's edge
         return now + 1e-6 >= r.ResumeAt;
     }
 

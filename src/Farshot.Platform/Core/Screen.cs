@@ -23,6 +23,27 @@ public sealed class Screen
     /// </summary>
     public bool? RequestedFullScreen { get; set; }
 
+    /// <summary>The smallest share of the window's width and height the 3D view may be drawn at.</summary>
+    public const float MinRenderScale = 0.5f;
+
+    /// <summary>
+    /// The share of the window's width and height the cameras draw at (0.5..1); the window scales the picture up
+    /// to its full size, and the interface, overlay and system layer are always drawn at full size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => renderScale;
+        set => renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
+    private float renderScale = 1f;
+
+    /// <summary>The player's frame cap: frames a second, 0 for none; null leaves the game's own target frame rate.</summary>
+    public int? FrameCap { get; set; }
+
+    /// <summary>The player's wish to wait for the display's refresh before showing a frame.</summary>
+    public bool VSync { get; set; }
+
     /// <summary>Window height the overlay's pixel sizes are given for; at other heights they scale with it.</summary>
     public const float OverlayReferenceHeight = 720f;
 

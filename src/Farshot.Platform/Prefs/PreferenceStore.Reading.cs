@@ -123,8 +123,10 @@ public sealed partial class PreferenceStore
     private static float? AsFloat(JsonElement value)
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var d)) return null;
-        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return null;
-        return (float)d;
+        // The store writes a float as its shortest text, and for the largest floats that text reads back as a
+        // double a hair past float.MaxValue: what counts is whether it rounds to a finite float.
+        var f = (float)d;
+        return float.IsFinite(f) ? f : null;
     }
 
     /// <summary>

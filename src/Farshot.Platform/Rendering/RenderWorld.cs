@@ -169,12 +169,24 @@ public sealed class RenderWorld
         return MathF.Tan(fov * 0.5f * MathX.Deg2Rad) / MathF.Tan(MeshLod.ReferenceFieldOfView * 0.5f * MathX.Deg2Rad);
     }
 
+    /// <summary>
+    /// How much sooner than designed the coarser versions of meshes take over: every level-of-detail distance is
+    /// judged this many times as far (1..4; 1 draws as designed). A lower graphics preset raises it.
+    /// </summary>
+    public float LodBias
+    {
+        get => lodBias;
+        set => lodBias = float.IsFinite(value) ? Math.Clamp(value, 1f, 4f) : 1f;
+    }
+
+    private float lodBias = 1f;
+
     /// <summary>Fills <paramref name="into"/> with what <paramref name="camera"/> draws this frame, in draw order.</summary>
     public void Collect(Camera camera, VisibleSet into)
     {
         into.Clear();
         var eye = camera.Transform.Position;
-        var lodScale = LodScale(camera.fieldOfView);
+        var lodScale = LodScale(camera.fieldOfView) * lodBias;
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;

@@ -29,6 +29,7 @@ public static class Eases
             case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1f) / 2f;
             case Ease.InQuad: return t * t;
             case Ease.OutQuad: return 1f - (1f - t) * (1f - t);
+            // Stryker disable once Equality : both halves give 0.5 at 0.5
             case Ease.InOutQuad: return t < 0.5f ? 2f * t * t : 1f - MathF.Pow(-2f * t + 2f, 2f) / 2f;
             case Ease.OutCubic: return 1f - MathF.Pow(1f - t, 3f);
             case Ease.OutBack:
@@ -50,9 +51,11 @@ public static class Eases
     private static float OutBounce(float t)
     {
         const float n1 = 7.5625f, d1 = 2.75f;
+        // Stryker disable Equality : the curve's pieces meet at their joins, so either piece may take the join itself
         if (t < 1f / d1) return n1 * t * t;
         if (t < 2f / d1) { t -= 1.5f / d1; return n1 * t * t + 0.75f; }
         if (t < 2.5f / d1) { t -= 2.25f / d1; return n1 * t * t + 0.9375f; }
+        // Stryker restore Equality
         t -= 2.625f / d1;
         return n1 * t * t + 0.984375f;
     }

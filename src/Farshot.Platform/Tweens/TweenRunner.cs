@@ -33,6 +33,7 @@ public sealed class TweenRunner
 
     internal void Step()
     {
+        // Stryker disable once Equality : adding and clearing an empty list changes nothing
         if (added.Count > 0)
         {
             tweens.AddRange(added);
@@ -45,6 +46,7 @@ public sealed class TweenRunner
             var t = tweens[i];
             if (t.IsRunning) Advance(t, now);
         }
+        // Stryker disable once Statement : stopped tweens are skipped and never counted; removing them only keeps the list short
         tweens.RemoveAll(static t => !t.IsRunning);
     }
 
@@ -56,6 +58,7 @@ public sealed class TweenRunner
             return;
         }
         var elapsed = now - t.CreatedAt - t.DelaySeconds;
+        // Stryker disable once Equality : differs only when the clock lands exactly on the tolerance's edge
         if (elapsed < -1e-6) return;
         if (!t.Begun)
         {
@@ -67,6 +70,7 @@ public sealed class TweenRunner
         }
 
         var d = (double)t.DurationSeconds;
+        // Stryker disable once Equality : differs only for a duration of exactly 1e-9 s
         if (d <= 1e-9)
         {
             // Zero length: jump to the end and finish, whatever the loop mode (a looping one would never end a pass).
@@ -87,6 +91,7 @@ public sealed class TweenRunner
         }
 
         var within = (float)((elapsed - passes * d) / d);
+        // Stryker disable once Equality : sets zero to zero
         if (within < 0f) within = 0f;
         var forward = t.LoopKind != LoopMode.PingPong || passes % 2 == 0;
         var p = Eases.Evaluate(t.EaseKind, forward ? within : 1f - within);

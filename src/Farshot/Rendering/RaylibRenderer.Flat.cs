@@ -14,6 +14,9 @@ public sealed partial class RaylibRenderer
     private Action<InterfaceQuad>? drawQuad;
     private Action<InterfaceText>? drawText;
 
+    private FlatWash wash;
+    private readonly Dictionary<int, (int Version, bool Plain)> plainTextures = [];
+
     private void DrawInterfaceQuad(Farshot.Platform.Screen screen, InterfaceQuad q)
     {
         var fill = Math.Clamp(q.FillAmount, 0f, 1f);
@@ -21,6 +24,12 @@ public sealed partial class RaylibRenderer
         var ppu = screen.PixelsPerUnit;
         var centre = screen.InterfaceToPixels(q.Center);
         var size = new Vector2(MathF.Abs(q.Size.X), MathF.Abs(q.Size.Y)) * ppu;
+        if (fill >= 1f && CoversWindow(centre, size, q.RotationDegrees) && IsPlain(q.Texture))
+        {
+            wash.Add(q.Color);
+            return;
+        }
+        FlushWash();
         var texture = gpu.Get(q.Texture);
         // Horizontal fill keeps the left edge and cuts the picture, not squeezes it.
         var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
@@ -32,6 +41,7 @@ public sealed partial class RaylibRenderer
     private void DrawInterfaceText(Farshot.Platform.Screen screen, InterfaceText t)
     {
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) return;
+        FlushWash();
         var px = t.Height * screen.PixelsPerUnit;
         if (px < 1f) return;
         var anchor = screen.InterfaceToPixels(t.Position);
@@ -44,6 +54,32 @@ public sealed partial class RaylibRenderer
         if (engine.GetSystem<InterfaceSystem>() is not { } ui) return;
         interfaceScreen = engine.Screen;
         ui.DrawList.ForEachInOrder(drawQuad ??= q => DrawInterfaceQuad(interfaceScreen!, q), drawText ??= t => DrawInterfaceText(interfaceScreen!, t));
+        FlushWash();
+    }
+
+    /// <summary>Draws the full-window washes taken since the last other item as one.</summary>
+    private void FlushWash()
+    {
+        if (!wash.Pending) return;
+        var colour = wash.Take();
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FontCache.ToRl(colour));
+    }
+
+    private static bool CoversWindow(Vector2 centre, Vector2 size, float rotationDegrees)
+    {
+        if (rotationDegrees % 360f != 0f) return false;
+        var half = size * 0.5f;
+        return centre.X - half.X <= 0f && centre.Y - half.Y <= 0f
+            && centre.X + half.X >= Raylib.GetScreenWidth() && centre.Y + half.Y >= Raylib.GetScreenHeight();
+    }
+
+    private bool IsPlain(Texture? texture)
+    {
+        if (texture is null) return true;
+        if (plainTextures.TryGetValue(texture.Id, out var known) && known.Version == texture.Version) return known.Plain;
+        var plain = FlatWash.IsPlain(texture);
+        plainTextures[texture.Id] = (texture.Version, plain);
+        return plain;
     }
 
     private void DrawOverlayCommands(Engine engine)

@@ -39,6 +39,15 @@ public sealed partial class RaylibRenderer
         var world = engine.RenderWorld;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
+        var scaled = engine.Screen.RenderScale < 1f && world.MainCamera is not null;
+        if (scaled)
+        {
+            // The cameras draw into a smaller picture, scaled up to the window after: fewer pixels to shade.
+            var scale = engine.Screen.RenderScale;
+            (width, height) = (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+            Raylib.BeginTextureMode(ScaledTarget(width, height));
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
         foreach (var camera in world.CamerasInDrawOrder())
         {
             var (meshes, calls, triangles) = (drawnMeshes, drawCalls, drawnTriangles);
@@ -48,6 +57,30 @@ public sealed partial class RaylibRenderer
             var heaviest = meshCounts.OrderByDescending(m => m.Triangles).Take(HeaviestMeshes).ToList();
             cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles, heaviest));
         }
+        if (scaled) ShowScaledTarget(width, height);
+    }
+
+    private RenderTexture2D scaledTarget;
+
+    private RenderTexture2D ScaledTarget(int width, int height)
+    {
+        if (scaledTarget.Id != 0 && scaledTarget.Texture.Width == width && scaledTarget.Texture.Height == height) return scaledTarget;
+        if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
+        scaledTarget = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+        return scaledTarget;
+    }
+
+    /// <summary>The cameras' smaller picture over the whole window, unblended (its alpha is not the picture's).</summary>
+    private void ShowScaledTarget(int width, int height)
+    {
+        Raylib.EndTextureMode();
+        Rlgl.DisableColorBlend();
+        // A render texture's rows run bottom-up: the source's negative height turns it the right way round.
+        Raylib.DrawTexturePro(scaledTarget.Texture, new Rectangle(0f, 0f, width, -height),
+            new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawCamera(Engine engine, RenderWorld world, Camera camera, int width, int height)
@@ -105,6 +138,9 @@ public sealed partial class RaylibRenderer
 
         SetCameraUniforms(world, settings, position, sunDirection, sunRadiance);
 
+        // Opaque surfaces and the sky write alpha 1, so blending would change nothing but what each pixel costs: a
+        // software rasteriser reads the colour buffer back for every blended fragment. Raylib leaves it on.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
 
         if (camera.clearFlags == CameraClearFlags.Sky && !Probe.NoSky)
@@ -113,6 +149,7 @@ public sealed partial class RaylibRenderer
             sky.Draw(t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
                 Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
         }
+        Rlgl.EnableColorBlend();
 
         if (visible.Transparent.Count > 0)
         {

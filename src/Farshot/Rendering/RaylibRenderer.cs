@@ -149,6 +149,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         fonts.Dispose();
         gpu.Dispose();
+        if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
         sky.Dispose();
         // The material's shader is one of the lit shaders, unloaded with them; free only the material's own maps.
         unsafe

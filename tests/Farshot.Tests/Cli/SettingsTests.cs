@@ -244,4 +244,55 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(kind == "folder" ? FileKind.Directory : FileKind.Fifo, FileProbe.Kind(SettingsFile));
         Assert.Equal([SettingsFile, SettingsFile + ".lock"], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
     }
+
+    // Each bound is a value that still works; one step past it is put back to the default, with a line naming it.
+    [Theory]
+    [InlineData("windowWidth", "320", "WindowWidth", 320f, false)]
+    [InlineData("windowWidth", "319", "WindowWidth", 1280f, true)]
+    [InlineData("windowHeight", "240", "WindowHeight", 240f, false)]
+    [InlineData("windowHeight", "239", "WindowHeight", 720f, true)]
+    [InlineData("windowWidth", "7680", "WindowWidth", 7680f, false)]
+    [InlineData("windowHeight", "4320", "WindowHeight", 4320f, false)]
+    [InlineData("windowHeight", "4321", "WindowHeight", 4320f, true)]
+    [InlineData("musicVolume", "0", "MusicVolume", 0f, false)]
+    [InlineData("musicVolume", "1", "MusicVolume", 1f, false)]
+    [InlineData("musicVolume", "1.01", "MusicVolume", 1f, true)]
+    [InlineData("effectsVolume", "-0.01", "EffectsVolume", 1f, true)]
+    [InlineData("effectsVolume", "0.25", "EffectsVolume", 0.25f, false)]
+    [InlineData("lookSensitivity", "0.1", "LookSensitivity", 0.1f, false)]
+    [InlineData("lookSensitivity", "5", "LookSensitivity", 5f, false)]
+    [InlineData("lookSensitivity", "0.09", "LookSensitivity", 1f, true)]
+    [InlineData("lookSensitivity", "5.01", "LookSensitivity", 1f, true)]
+    [InlineData("gamepadLookSensitivity", "0.1", "GamepadLookSensitivity", 0.1f, false)]
+    [InlineData("gamepadLookSensitivity", "5", "GamepadLookSensitivity", 5f, false)]
+    [InlineData("gamepadLookSensitivity", "5.01", "GamepadLookSensitivity", null, true)]
+    [InlineData("gamepadLookSensitivity", "0.09", "GamepadLookSensitivity", null, true)]
+    [InlineData("gamepadDeadZone", "0", "GamepadDeadZone", 0f, false)]
+    [InlineData("gamepadDeadZone", "0.9", "GamepadDeadZone", 0.9f, false)]
+    [InlineData("gamepadDeadZone", "0.91", "GamepadDeadZone", null, true)]
+    [InlineData("gamepadDeadZone", "-0.01", "GamepadDeadZone", null, true)]
+    [InlineData("interstitialGapSeconds", "86400", "InterstitialGapSeconds", 86400f, false)]
+    [InlineData("interstitialGapSeconds", "86401", "InterstitialGapSeconds", 90f, true)]
+    public void Values_at_their_bounds_are_kept_and_one_step_past_is_the_default_with_a_line(string key, string written, string property, float? expected, bool warned)
+    {
+        var s = Load($"{{ \"{key}\": {written} }}");
+
+        var value = Convert.ToSingle(typeof(GameSettings).GetProperty(property)!.GetValue(s), System.Globalization.CultureInfo.InvariantCulture);
+        var fallback = Convert.ToSingle(typeof(GameSettings).GetProperty(property)!.GetValue(new GameSettings()), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expected ?? fallback, value);
+        if (warned) Assert.Contains(key, Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+        else Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Texts_set_to_null_keep_their_defaults()
+    {
+        var s = Load("""
+            { "privacyPolicyUrl": null, "packageName": null, "storeWebUrl": null, "bannerId": null, "rewardedId": null,
+              "rewardedVideoId": null }
+            """);
+        var d = new GameSettings();
+        Assert.Equal((d.PrivacyPolicyUrl, d.PackageName, d.StoreWebUrl, d.BannerId, d.RewardedId, d.RewardedVideoId),
+            (s.PrivacyPolicyUrl, s.PackageName, s.StoreWebUrl, s.BannerId, s.RewardedId, s.RewardedVideoId));
+    }
 }

@@ -33,6 +33,7 @@ public sealed class DamagedStoreTests : IDisposable
             "repeated key" => """{"ints":{"Level":5,"Level":5},"floats":{}}""",
             "repeated section" => """{"ints":{"Level":5},"ints":{"Level":6},"floats":{}}""",
             "key in both sections" => """{"ints":{"Level":5},"floats":{"Level":0.5}}""",
+            "key in both sections, after another float" => """{"ints":{"b":1},"floats":{"a":1.5,"b":2}}""",
             "bare key" => """{"Level":9}""",
             "empty object" => "{}",
             "section is an array" => """{"ints":[1,2],"floats":{}}""",
@@ -87,6 +88,7 @@ public sealed class DamagedStoreTests : IDisposable
     [InlineData("repeated key")]
     [InlineData("repeated section")]
     [InlineData("key in both sections")]
+    [InlineData("key in both sections, after another float")]
     [InlineData("bare key")]
     [InlineData("empty object")]
     [InlineData("section is an array")]
@@ -108,7 +110,8 @@ public sealed class DamagedStoreTests : IDisposable
 
         var store = PreferenceStore.Open(Prefs, log, () => Noon);
 
-        Assert.False(store.HasKey("Level"));
+        Assert.Empty(store.Ints);
+        Assert.Empty(store.Floats);
         Assert.False(store.MemoryOnly);
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
@@ -232,6 +235,23 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal([Prefs, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_file_of_exactly_the_size_limit_is_read_and_one_byte_more_is_moved_aside_whole(int over, bool read)
+    {
+        var head = """{"ints":{"Level":3},"floats":{}""";
+        var bytes = Encoding.UTF8.GetBytes(head + new string(' ', StoreFile.MaxBytes + over - head.Length - 1) + "}");
+        Assert.Equal(StoreFile.MaxBytes + over, bytes.Length);
+        File.WriteAllBytes(Prefs, bytes);
+
+        var store = PreferenceStore.Open(Prefs, new Log(), () => Noon);
+
+        Assert.Equal(read ? 3 : 0, store.GetInt("Level"));
+        if (read) Assert.Empty(Asides);
+        else Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Asides)));
+    }
+
     [Fact]
     public void Leftovers_of_runs_killed_mid_write_are_cleared_and_live_ones_kept()
     {
@@ -243,10 +263,13 @@ public sealed class DamagedStoreTests : IDisposable
         File.CreateSymbolicLink(Prefs + ".tmp-999999998-4", victim);
         var live = StoreFile.TempName(Prefs);
         File.WriteAllText(live, "mine");
+        // Another game still running (the first process is always alive) is halfway through its own write.
+        var otherGame = Prefs + ".tmp-1-1";
+        File.WriteAllText(otherGame, "theirs");
 
         Assert.Equal(2, PreferenceStore.Open(Prefs, new Log()).GetInt("Level"));
 
-        Assert.Equal([Prefs, live, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
+        Assert.Equal([Prefs, otherGame, live, victim], Directory.GetFileSystemEntries(dir).Order(StringComparer.Ordinal));
         Assert.Equal("keep me", File.ReadAllText(victim));
     }
 

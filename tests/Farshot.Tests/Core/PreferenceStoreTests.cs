@@ -114,8 +114,88 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new Log();
         var s = PreferenceStore.Open(Path.Combine(blocker, "prefs.json"), log);
         s.SetInt("Level", 4);
+        Assert.Single(log.Errors);
         s.SetInt("Level", 5);
         Assert.Equal(5, s.GetInt("Level"));
         Assert.Single(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("an integer made a float", "file")]
+    [InlineData("a float made an integer", "file")]
+    [InlineData("a float alone", "file")]
+    [InlineData("an integer made a float", "memory")]
+    [InlineData("a float made an integer", "memory")]
+    public void A_key_that_changes_its_type_is_in_one_section_only_and_reopens_without_a_word(string change, string where)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var s = where == "file" ? PreferenceStore.Open(path, new Log()) : PreferenceStore.InMemory(new Log());
+        switch (change)
+        {
+            case "an integer made a float": s.SetInt("Volume", 3); s.SetFloat("Volume", 0.5f); break;
+            case "a float made an integer": s.SetFloat("Volume", 0.5f); s.SetInt("Volume", 3); break;
+            default: s.SetFloat("Volume", 0.5f); break;
+        }
+        var isFloat = change != "a float made an integer";
+
+        Assert.Equal(!isFloat, s.Ints.ContainsKey("Volume"));
+        Assert.Equal(isFloat, s.Floats.ContainsKey("Volume"));
+        if (where == "memory") return;
+        var log = new Log();
+        var again = PreferenceStore.Open(path, log);
+        Assert.Empty(log.Lines);
+        Assert.Equal(isFloat ? 0.5f : 0f, again.GetFloat("Volume"));
+        Assert.Equal(isFloat ? 0 : 3, again.GetInt("Volume"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+    }
+
+    // Whole numbers written with a fraction or an exponent are integers while they fit; past the range they are
+    // skipped, never read as some other number.
+    [Theory]
+    [InlineData("ints", "-2147483648.0", -2147483648d)]
+    [InlineData("ints", "2147483647.0", 2147483647d)]
+    [InlineData("ints", "2e3", 2000d)]
+    [InlineData("ints", "2147483648.0", null)]
+    [InlineData("ints", "-2147483649", null)]
+    [InlineData("ints", "1e400", null)]
+    [InlineData("floats", "3.4028235e38", 3.4028235e38d)]
+    [InlineData("floats", "-3.4028235e38", -3.4028235e38d)]
+    [InlineData("floats", "3.5e38", null)]
+    [InlineData("floats", "1e400", null)]
+    public void Numbers_at_the_edges_of_their_type_are_read_or_skipped(string section, string written, double? expected)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var other = section == "ints" ? "floats" : "ints";
+        File.WriteAllText(path, "{\"" + section + "\":{\"k\":" + written + "},\"" + other + "\":{}}");
+        var log = new Log();
+
+        var s = PreferenceStore.Open(path, log);
+
+        Assert.Equal(expected is not null, s.HasKey("k"));
+        if (expected is { } value)
+        {
+            if (section == "ints") Assert.Equal((int)value, s.GetInt("k"));
+            else Assert.Equal((float)value, s.GetFloat("k"));
+            Assert.Empty(log.Lines);
+        }
+        else
+        {
+            Assert.Contains("skipped", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_largest_floats_the_store_writes_read_back_unchanged()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var s = PreferenceStore.Open(path, new Log());
+        s.SetFloat("Largest", float.MaxValue);
+        s.SetFloat("Lowest", float.MinValue);
+
+        var log = new Log();
+        var again = PreferenceStore.Open(path, log);
+
+        Assert.Equal((float.MaxValue, float.MinValue), (again.GetFloat("Largest"), again.GetFloat("Lowest")));
+        Assert.Empty(log.Lines);
     }
 }

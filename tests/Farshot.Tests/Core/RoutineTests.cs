@@ -175,9 +175,10 @@ public class RoutineTests
         var failing = h.StartRoutine(Throws());
         var sound = h.StartRoutine(h.Waits(0.1f, 0f));
 
-        for (var i = 0; i < 10; i++) e.Frame(0.02f);
-
+        e.Frame(0.02f);
         Assert.True(failing.IsDone);
+        for (var i = 0; i < 9; i++) e.Frame(0.02f);
+
         var line = Assert.Single(e.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Contains("InvalidOperationException: broken on frame 1", line.Text, StringComparison.Ordinal);
         Assert.True(sound.IsDone);
@@ -211,5 +212,99 @@ public class RoutineTests
         for (var i = 0; i < 20; i++) e.Frame(0.02f);
         Assert.Equal((1, 3), (h.Calls, pongs));
         Assert.False(h.IsInvoking(Pong));
+    }
+
+    private sealed class Starter : Component
+    {
+        public List<string> Journal = [];
+
+        protected internal override void OnFrame()
+        {
+            if (Time.FrameCount == 1) StartRoutine(NextFrame());
+        }
+
+        private IEnumerator NextFrame()
+        {
+            Journal.Add($"started@{Time.FrameCount}");
+            yield return null;
+            Journal.Add($"resumed@{Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_started_in_a_frame_waits_for_the_next_one_even_though_the_routine_step_comes_later()
+    {
+        var e = new Engine(new EngineOptions { RethrowComponentExceptions = true });
+        var s = e.CreateObject("s").AddComponent<Starter>();
+
+        e.Frame(0.02f);
+        Assert.Equal(["started@1"], s.Journal);
+        e.Frame(0.02f);
+        Assert.Equal(["started@1", "resumed@2"], s.Journal);
+    }
+
+    [Fact]
+    public void After_a_freeze_scaled_and_real_waits_each_count_on_their_own_clock()
+    {
+        var (e, h) = Make();
+        e.Time.TimeScale = 0f;
+        for (var i = 0; i < 10; i++) e.Frame(0.02f);
+        e.Time.TimeScale = 1f;
+        var journal = new List<string>();
+        h.StartRoutine(After(Wait.Seconds(0.1f), "scaled"));
+        h.StartRoutine(After(Wait.RealSeconds(0.1f), "real"));
+
+        for (var i = 0; i < 10; i++) e.Frame(0.02f);
+
+        Assert.Equal(["scaled@15", "real@15"], journal);
+
+        IEnumerator After(Wait wait, string name)
+        {
+            yield return wait;
+            journal.Add($"{name}@{e.Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_wait_until_goes_on_at_once_when_already_true_and_otherwise_in_the_frame_it_becomes_true()
+    {
+        var (e, h) = Make();
+        var open = false;
+        var journal = new List<string>();
+        h.StartRoutine(Until(() => true, "at once"));
+        h.StartRoutine(Until(() => open, "when open"));
+        Assert.Equal(["at once@0"], journal);
+
+        for (var i = 0; i < 3; i++) e.Frame(0.02f);
+        open = true;
+        e.Frame(0.02f);
+
+        Assert.Equal(["at once@0", "when open@4"], journal);
+
+        IEnumerator Until(Func<bool> condition, string name)
+        {
+            yield return Wait.Until(condition);
+            journal.Add($"{name}@{e.Time.FrameCount}");
+        }
+    }
+
+    [Theory]
+    [InlineData("disabled")]
+    [InlineData("removed")]
+    public void An_owner_that_is_off_or_gone_starts_nothing_and_takes_no_delayed_call(string state)
+    {
+        var (e, h) = Make();
+        if (state == "disabled") h.Enabled = false;
+        else e.DestroyImmediate(h.SceneObject);
+
+        var routine = h.StartRoutine(h.Waits(0.1f, 0f));
+        if (state == "removed") h.Invoke(h.Ping, 0f);
+        for (var i = 0; i < 10; i++) e.Frame(0.02f);
+
+        Assert.True(routine.IsDone);
+        Assert.Empty(h.Journal);
+        Assert.Single(e.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("Routine not started", StringComparison.Ordinal));
+        Assert.Equal(0, h.Calls);
+        Assert.False(h.IsInvoking(h.Ping));
     }
 }

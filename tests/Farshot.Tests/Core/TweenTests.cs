@@ -37,7 +37,7 @@ public class TweenTests
     {
         var (e, o) = Make();
         var parent = e.CreateObject("p");
-        parent.Transform.Position = new Vector3(100, 0, 0);
+        parent.Transform.Position = new Vector3(100, 10, 0);
         o.Transform.SetParent(parent.Transform, keepWorldPose: false);
         // 2 units at 4 units/s = 0.5 s, after a 1 s delay.
         e.Tweens.MoveTo(o, new Axes(Y: 2)).Speed(4f).Delay(1f).Local();
@@ -45,7 +45,7 @@ public class TweenTests
         Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
         Frames(e, 25);
         Assert.Equal(new Vector3(0, 2, 0), o.Transform.LocalPosition);
-        Assert.Equal(new Vector3(100, 2, 0), o.Transform.Position);
+        Assert.Equal(new Vector3(100, 12, 0), o.Transform.Position);
     }
 
     // 0.5 s a pass = 25 frames of 0.02 s.
@@ -152,6 +152,67 @@ public class TweenTests
         Assert.False(tween.IsRunning);
         Frames(e, 10);
         Assert.Equal((1, 1), (done, tween.PassesCompleted));
+        Assert.Equal(0, e.Tweens.RunningCount);
+    }
+
+    [Fact]
+    public void A_tween_at_no_speed_lands_at_once_rather_than_never()
+    {
+        var (e, o) = Make();
+        var done = 0;
+        e.Tweens.MoveTo(o, new Axes(Z: 3)).Speed(0f).OnComplete(() => done++);
+
+        e.Frame(0.02f);
+
+        Assert.Equal(new Vector3(0, 0, 3), o.Transform.Position);
+        Assert.Equal(1, done);
+    }
+
+    // Under a parent turned 30 degrees and raised 10 units, local and world targets are not the same place.
+    [Theory]
+    [InlineData(true, 90f, 120f)]
+    [InlineData(false, 60f, 90f)]
+    public void A_rotation_reads_and_writes_the_space_it_was_given(bool local, float localY, float worldY)
+    {
+        var (e, o) = Make();
+        var parent = e.CreateObject("p");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 30, 0);
+        o.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        e.Tweens.RotateTo(o, new Axes(Y: 90)).Time(0.2f).Local(local);
+
+        Frames(e, 10);
+        Assert.Equal(localY, o.Transform.LocalEulerAngles.Y, 2);
+        Assert.Equal(worldY, o.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void Stopping_one_tween_or_all_of_an_objects_leaves_them_where_they_were_and_others_running()
+    {
+        var (e, o) = Make();
+        var other = e.CreateObject("other");
+        Frames(e, 50);
+        var done = 0;
+        var alone = e.Tweens.MoveTo(o, new Axes(X: 1)).Time(0.2f).OnComplete(() => done++);
+        var scale = e.Tweens.ScaleTo(o, new Axes(Z: 3)).Time(0.2f);
+        var elsewhere = e.Tweens.MoveTo(other, new Axes(Z: 1)).Time(0.2f).OnComplete(() => done++);
+        Assert.Equal(3, e.Tweens.RunningCount);
+        Assert.Equal([alone, scale], e.Tweens.Of(o));
+
+        Frames(e, 5);
+        Assert.Equal(3, e.Tweens.RunningCount);
+        Assert.Equal(0.5f, o.Transform.Position.X, 3);
+        Assert.Equal(2f, o.Transform.LocalScale.Z, 3);
+        alone.Stop();
+        Assert.Equal([scale], e.Tweens.Of(o));
+        e.Tweens.StopAll(o);
+        Frames(e, 10);
+
+        Assert.Equal(0.5f, o.Transform.Position.X, 3);
+        Assert.Equal(2f, o.Transform.LocalScale.Z, 3);
+        Assert.Empty(e.Tweens.Of(o));
+        Assert.Equal(new Vector3(0, 0, 1), other.Transform.Position);
+        Assert.Equal(1, done);
         Assert.Equal(0, e.Tweens.RunningCount);
     }
 }

@@ -176,7 +176,9 @@ public sealed class DisplayServerFaultTests : IDisposable
         });
 
         var result = run.Run(["--scene", "Shell"], new Dictionary<string, string?> { ["TMPDIR"] = tmp, ["PIDFILE"] = run.PathIn("pid") },
-            shell: "echo $$ > \"$PIDFILE\"; exec \"$@\"");
+            // A runner started in the background or under nohup hands its children HUP and INT ignored, which the
+            // game rightly keeps; the game under test gets the default dispositions back.
+            shell: "echo $$ > \"$PIDFILE\"; exec env --default-signal=HUP,INT,TERM \"$@\"");
 
         Assert.True(watcher.Result, "the window never opened");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");

@@ -12,11 +12,11 @@ internal static class SettingsPanelBuilder
     {
         var holder = InterfaceKit.Node(engine, "Settings", parent, Vector2.Zero);
         var settings = holder.AddComponent<SettingsPanel>(s => s.click = click);
-        var panel = MenuWidgets.Modal(engine, "SettingsPanel", holder, Vector2.Zero, new Vector2(4.2f, 2.9f), "SETTINGS");
+        var panel = MenuWidgets.Modal(engine, "SettingsPanel", holder, Vector2.Zero, new Vector2(4.2f, 3.1f), "SETTINGS");
         settings.panel = panel;
 
-        var y = 0.68f;
-        const float rowStep = 0.36f;
+        var y = 0.74f;
+        const float rowStep = 0.32f;
         (settings.musicText, settings.musicBar) = StepRow(engine, panel, "Music", y, "Music volume", settings.btnMusicDown, settings.btnMusicUp);
         y -= rowStep;
         (settings.effectsText, settings.effectsBar) = StepRow(engine, panel, "Effects", y, "Effects volume", settings.btnEffectsDown, settings.btnEffectsUp);
@@ -26,8 +26,10 @@ internal static class SettingsPanelBuilder
         settings.invertText = ToggleRow(engine, panel, "Invert", y, "Invert vertical look", settings.btnInvert);
         y -= rowStep;
         settings.fullscreenText = ToggleRow(engine, panel, "Fullscreen", y, "Fullscreen", settings.btnFullscreen);
+        y -= rowStep;
+        settings.graphicsText = ToggleRow(engine, panel, "Graphics", y, "Graphics quality", settings.btnGraphics);
 
-        MenuWidgets.TextButton(engine, "BtnDone", panel, new Vector2(0f, -1.12f), new Vector2(1.2f, 0.36f), "Done", settings.Close, main: true);
+        MenuWidgets.TextButton(engine, "BtnDone", panel, new Vector2(0f, -1.24f), new Vector2(1.2f, 0.36f), "Done", settings.Close, main: true);
         panel.SetActive(false);
         return settings;
     }

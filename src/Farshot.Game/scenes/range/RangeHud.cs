@@ -51,6 +51,8 @@ public sealed class RangeHud : Component
             h.gunHanddle = holder;
             h.hud = hud;
         });
+        // The scope's wind, range and holdover marks, as on the gameplay screen, for whichever rifle is in hand.
+        hud.AddComponent<ScopeAids>(a => a.gunHanddle = holder);
         RoundButton(engine, "Fire", hud, FirePosition, FireDiameter, fireDisc.Value, fireIcon.Value, () => holder?.Shoot(), onPress: true);
         RoundButton(engine, "Zoom", hud, ZoomPosition, ZoomDiameter, darkDisc.Value, zoomIcon.Value, () => holder?.Zoom());
 

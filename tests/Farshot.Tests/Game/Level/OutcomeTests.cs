@@ -69,6 +69,51 @@ public sealed class OutcomeTests
         Assert.Null(run.Gun.CrosshairImg);
     }
 
+    // The outcome that comes second shows no panel of its own, yet a scope opened in between still closes.
+    [Theory]
+    [InlineData("a bomb after a win")]
+    [InlineData("an empty rifle after a win")]
+    [InlineData("a win after a loss")]
+    public void Whatever_ends_the_level_closes_the_scope(string order)
+    {
+        var run = GameplayRun.Open(3);
+        if (order.EndsWith("win", StringComparison.Ordinal)) run.Controller.game_win();
+        else run.Controller.game_lose();
+        run.Step();
+        var crosshair = WeaponArt.Crosshair;
+        run.Gun.Zooming = true;
+        run.Gun.CrosshairImg = crosshair;
+
+        switch (order)
+        {
+            case "a bomb after a win": run.Controller.game_lose(LevelLoss.Bomb); break;
+            case "an empty rifle after a win": run.Gun.Clip = 0; run.Step(); break;
+            default: run.Controller.game_win(); break;
+        }
+
+        Assert.False(run.Gun.Zooming);
+        Assert.Null(run.Gun.CrosshairImg);
+    }
+
+    [Fact]
+    public void Only_the_live_controller_forgets_itself_and_one_without_an_ammunition_label_still_runs()
+    {
+        var run = GameplayRun.Open(3);
+        var live = run.Controller;
+        var first = run.Engine.CreateObject("first").AddComponent<Game_Controller>(c => c.gun = run.Gun);
+        var second = run.Engine.CreateObject("second").AddComponent<Game_Controller>(c => c.gun = run.Gun);
+        run.Step(3);
+        Assert.Empty(run.Engine.Log.Errors);
+
+        Game_Controller.Static = live;
+        run.Engine.DestroyImmediate(first.SceneObject);
+        Assert.Same(live, Game_Controller.Static);
+
+        Game_Controller.Static = second;
+        run.Engine.DestroyImmediate(second.SceneObject);
+        Assert.Null(Game_Controller.Static);
+    }
+
     [Fact]
     public void Win_and_empty_rifle_in_one_frame_win_and_the_loss_only_sets_its_flag()
     {

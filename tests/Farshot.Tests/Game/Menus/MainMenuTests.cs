@@ -204,4 +204,20 @@ public sealed class MainMenuTests
         Assert.Equal(-2.5f, run.Find("Policy").Transform.Position.X, 2);
         Assert.Equal(1f, run.Find("AudioSource").GetComponent<AudioSource>()!.volume);
     }
+
+    [Fact]
+    public void The_built_menu_holds_every_object_it_moves_by_name_and_a_bare_one_names_each_missing_once()
+    {
+        var run = Accepted();
+        Assert.Empty(run.Engine.Log.Errors);
+
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("Bare", e => e.CreateObject("Menu").AddComponent<MainMenuEfftecs>());
+        host.Open("Bare");
+        host.Step();
+        var errors = host.Engine.Log.Errors.Select(l => l.Text).ToList();
+        foreach (var name in new[] { "Title", "Play", "Rateus", "Policy", "Practice", "Dialog" })
+            Assert.Single(errors, t => t.Contains($"\"{name}\"", StringComparison.Ordinal));
+        Assert.Equal(6, errors.Count);
+    }
 }

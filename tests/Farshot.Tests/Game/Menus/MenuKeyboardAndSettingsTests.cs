@@ -123,6 +123,10 @@ public sealed class MenuKeyboardAndSettingsTests
             panel.btnSensitivityUp();
             panel.btnInvert();
             panel.btnFullscreen();
+            Assert.Equal("High", panel.graphicsText!.text);
+            panel.btnGraphics();
+            Assert.Equal(("Medium", 0.75f), (panel.graphicsText.text, run.Engine.Screen.RenderScale));
+            panel.btnGraphics();
 
             Assert.Equal(0.8f, run.Engine.Audio.MusicVolume, 3);
             Assert.Equal(0.9f, run.Engine.Audio.EffectsVolume, 3);
@@ -131,6 +135,8 @@ public sealed class MenuKeyboardAndSettingsTests
             Assert.Equal(0.8f, panel.musicBar!.fillAmount, 3);
             var saved = GameSettings.Load(settings.Path, run.Engine.Log);
             Assert.Equal((0.8f, 0.9f, 1.25f, true, true), (saved.MusicVolume, saved.EffectsVolume, saved.LookSensitivity, saved.InvertLook, saved.Fullscreen));
+            Assert.Equal(("Low", 0.5f), (saved.GraphicsPreset, saved.RenderScale));
+            Assert.Equal(("Low", 0.5f), (panel.graphicsText.text, run.Engine.Screen.RenderScale));
             Assert.False(run.Prefs.HasKey("Volume") || run.Prefs.HasKey("Music") || run.Prefs.HasKey("Sound"));
 
             // Escape closes the panel, and the same press does not go on to open the exit dialog.

@@ -24,6 +24,105 @@ public sealed class DamageManagerTests
     }
 
     [Fact]
+    public void A_target_at_its_last_hit_point_still_takes_a_hit_by_either_way_of_dealing_it()
+    {
+        var level = new TargetTestLevel();
+        var atOnce = level.Target(DamageManager.MelonTag, hp: 1);
+        var nextFrame = level.Target(DamageManager.MelonTag, hp: 1);
+
+        atOnce.ApplyDamage(1, Vector3.UnitZ, 30f, 0);
+        nextFrame.ApplyDamage(1, Vector3.UnitZ, 40f);
+        level.World.Frames(1);
+
+        Assert.Equal((0, 30f, false), (atOnce.hp, atOnce.distancedamage, atOnce.SceneObject.ActiveSelf));
+        Assert.Equal((0, 40f, false), (nextFrame.hp, nextFrame.distancedamage, nextFrame.SceneObject.ActiveSelf));
+        Assert.Equal(2, GameManager.Instance.Counter);
+
+        // Dead is dead: later hits, by either way, change nothing.
+        atOnce.ApplyDamage(5, Vector3.UnitZ, 99f, 0);
+        nextFrame.ApplyDamage(5, Vector3.UnitZ, 99f);
+        level.World.Frames(1);
+        Assert.Equal((0, 30f, 0, 40f), (atOnce.hp, atOnce.distancedamage, nextFrame.hp, nextFrame.distancedamage));
+        Assert.Equal(2, GameManager.Instance.Counter);
+    }
+
+    [Fact]
+    public void A_death_run_twice_counts_once()
+    {
+        var level = new TargetTestLevel();
+        var bottle = level.Bottle();
+
+        bottle.Dead(0);
+        bottle.Dead(0);
+
+        Assert.Equal(1, GameManager.Instance.Counter);
+        Assert.Equal(4, level.Screen.target);
+    }
+
+    [Theory]
+    [InlineData(DamageManager.MelonTag)]
+    [InlineData(DamageManager.BottleTag)]
+    [InlineData(DamageManager.BombTag)]
+    public void A_stand_in_for_a_replay_breaks_as_the_target_did_and_counts_scores_and_loses_nothing(string tag)
+    {
+        var level = new TargetTestLevel();
+        var score = level.AddScoreDisplay();
+        var target = tag == DamageManager.BottleTag ? level.Bottle() : level.Target(tag);
+        target.standIn = true;
+        level.World.Frames(1);
+
+        target.ApplyDamage(100, Vector3.Zero, 50f, 0);
+
+        if (tag == DamageManager.BottleTag)
+        {
+            Assert.False(TargetTestLevel.Shown(target.SceneObject));
+            Assert.All(target.Transform.GetChild(0).Children, p => Assert.True(TargetTestLevel.Shown(p.SceneObject)));
+        }
+        else
+        {
+            Assert.False(target.SceneObject.ActiveSelf);
+        }
+        Assert.Equal((0, 0, 5, false), (GameManager.Instance.Counter, score.Score, level.Screen.target, GameManager.Instance.gameover));
+        Assert.True(level.Content(7).ActiveSelf);
+    }
+
+    [Fact]
+    public void Bottles_with_no_pieces_at_all_or_on_a_moved_stand_break_where_they_stood()
+    {
+        var level = new TargetTestLevel();
+        var bare = level.Target(DamageManager.BottleTag, level.Content(2));
+        var stand = level.Engine.CreateObject("Stand", level.Content(1));
+        stand.Transform.Position = new Vector3(3, 1, 0);
+        var held = level.Bottle(stand);
+
+        bare.ApplyDamage(10, Vector3.Zero, 50f, 0);
+        held.ApplyDamage(10, Vector3.Zero, 50f, 0);
+
+        Assert.False(TargetTestLevel.Shown(bare.SceneObject));
+        Assert.Equal(level.Content(1).Transform, held.Transform.Parent);
+        Assert.Equal(new Vector3(3, 1, 0), held.Transform.Position);
+        level.World.Run(2.6f);
+        Assert.False(bare.SceneObject.ActiveSelf);
+        Assert.Equal(2, GameManager.Instance.Counter);
+    }
+
+    [Theory]
+    [InlineData("no gameplay screen")]
+    [InlineData("a level with six contents")]
+    public void A_bomb_goes_off_without_a_content_to_switch_off(string fault)
+    {
+        var level = new TargetTestLevel();
+        if (fault == "no gameplay screen") GamePlayScript.Static = null;
+        else level.Screen.LPlay = level.Screen.LPlay[..DamageManager.BombContentIndex];
+        var bomb = level.Target(DamageManager.BombTag);
+
+        bomb.ApplyDamage(100, Vector3.Zero, 80f, 0);
+
+        Assert.False(bomb.SceneObject.ActiveSelf);
+        Assert.Equal(fault != "no gameplay screen", GameManager.Instance.gameover);
+    }
+
+    [Fact]
     public void Two_bottles_broken_in_one_frame_both_count()
     {
         var level = new TargetTestLevel(target: 5);
@@ -203,5 +302,24 @@ public sealed class DamageManagerTests
             world.Engine.DispatchContactBegin(target, new Contact(world.Engine.CreateObject(name), Vector3.Zero, Vector3.UnitY, Vector3.Zero, null, null));
 
         Assert.Equal(["ayaOru_Bullet(Clone)"], world.Engine.Log.Texts.Where(t => t.StartsWith("aya", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(DamageManager.BottleTag, 1)]
+    [InlineData(DamageManager.MelonTag, 1)]
+    [InlineData(DamageManager.BombTag, 0)]
+    [InlineData("crate", 0)]
+    public void A_counted_target_is_told_once_to_every_listener_of_the_level(string tag, int told)
+    {
+        var level = new TargetTestLevel();
+        var heard = 0;
+        GameState.Of(level.Engine).Events.TargetBroken += () => heard++;
+        var target = tag == DamageManager.BottleTag ? level.Bottle() : level.Target(tag);
+
+        target.ApplyDamage(100, Vector3.Zero, 50f, 0);
+        target.Dead(0);
+
+        Assert.Equal(told, heard);
+        Assert.Equal((told, 5 - told), (GameManager.Instance.Counter, level.Screen.target));
     }
 }

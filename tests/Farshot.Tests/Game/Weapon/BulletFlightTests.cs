@@ -200,4 +200,54 @@ public sealed class BulletFlightTests
         // Half a second under 50 units/s² of side wind: about ½·50·0.25 ≈ 6 units of drift.
         Assert.InRange(bullet.Transform.Position.X, 5f, 7.5f);
     }
+
+    // The same shot from the origin and from elsewhere: what lies along it is hit nearest first, by the first ray
+    // and in flight, what lies behind the muzzle never is, and the distance is counted from the muzzle.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 1f)]
+    [InlineData(120f, 6f, -45f, 1f, 0f, 1f)]
+    [InlineData(-30f, 2f, 60f, 0f, 0.2f, -1f)]
+    public void A_shot_from_anywhere_hits_what_lies_along_it_nearest_first(float x, float y, float z, float dx, float dy, float dz)
+    {
+        var from = new Vector3(x, y, z);
+        var along = Vector3.Normalize(new Vector3(dx, dy, dz));
+        var order = new List<string>();
+        world.Box("behind", from - along * 3f, 1f).AddComponent<RecordingReceiver>(r => r.Order = order);
+        world.Box("near", from + along * 10f, 1f).AddComponent<RecordingReceiver>(r => r.Order = order);
+        var far = world.Engine.CreateObject("far");
+        far.Transform.Position = from + along * 30f;
+        far.AddComponent<CapsuleCollider>(c => (c.radius, c.height) = (0.5f, 1.5f));
+        var damage = far.AddComponent<DamageManager>();
+        far.AddComponent<Hit_Body>();
+        var bullet = world.Fire(from, along, b => b.DestroyWhenHit = false);
+
+        world.Frames(1);
+        Assert.Equal("near", string.Join(",", order));
+        Assert.True(bullet.firsthited);
+        Assert.Equal(100, damage.hp);
+
+        world.Run(0.2f);
+        Assert.Equal("near", string.Join(",", order));
+        Assert.Equal(90, damage.hp);
+        Assert.True(bullet.hited);
+        // The far target's side toward the muzzle is half a unit short of its centre.
+        Assert.InRange(damage.distancedamage, 29.4f, 29.6f);
+    }
+
+    // The predicted curve is followed a unit at a time; the first receiver it meets is locked, not one further on,
+    // and the wind bends the curve onto a receiver beside the straight line.
+    [Theory]
+    [InlineData(0f, "ahead")]
+    [InlineData(200f, "downwind")]
+    public void The_predicted_curve_locks_the_first_receiver_it_meets_bent_by_the_wind(float wind, string expected)
+    {
+        foreach (var (name, position) in new[] { ("ahead", new Vector3(0, 0, 100)), ("beyond", new Vector3(0, 0, 200)), ("downwind", new Vector3(1.6f, 0, 100)) })
+            world.Box(name, position, 1f).AddComponent<Hit_Normal>();
+        var bullet = world.Fire(Vector3.Zero, Vector3.UnitZ, b => b.WindSpeed = new Vector3(wind, 0, 0), gravity: true);
+
+        world.Frames(1);
+
+        Assert.Equal(expected, bullet.targetLocked?.Name);
+        Assert.Equal(-0.5f, bullet.targetLockedOffset.Z, 1);
+    }
 }

@@ -111,7 +111,7 @@ public sealed class ScopeAidsTests
         var screen = run.Engine.Screen;
         // The marks as drawn: thin dark bars centred across the window, below its middle, nearest first.
         var marks = run.Engine.Overlay.CommandsOf<OverlayRect>()
-            .Where(r => MathF.Abs(r.Rect.X + r.Rect.Width / 2f - screen.Width / 2f) < 0.5f && r.Rect.Height < 3f && r.Rect.Y + r.Rect.Height / 2f > screen.Height / 2f)
+            .Where(r => MathF.Abs(r.Rect.X + r.Rect.Width / 2f - screen.Width / 2f) < 0.5f && r.Rect.Height < 3f && r.Color.R < 0.5f && r.Rect.Y + r.Rect.Height / 2f > screen.Height / 2f)
             .Select(r => r.Rect.Y + r.Rect.Height / 2f).OrderBy(y => y).ToList();
         Assert.Equal(ScopeAids.HoldoverDistances.Length, marks.Count);
 

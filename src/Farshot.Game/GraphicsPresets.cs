@@ -1,0 +1,57 @@
+using Farshot.Platform;
+
+namespace Farshot.Game;
+
+/// <summary>
+/// The quality presets of the settings panel and <c>settings.json</c> ("Low", "Medium", "High"): how large the 3D
+/// view is drawn and how soon distant meshes take their coarser versions. High is the picture as designed; Low
+/// draws a quarter of the pixels, which is what a two-core machine without a graphics card can shade in time.
+/// </summary>
+public static class GraphicsPresets
+{
+    public const string Low = "Low", Medium = "Medium", High = "High";
+
+    /// <summary>The presets in the order the panel steps through them.</summary>
+    public static readonly string[] All = [High, Medium, Low];
+
+    /// <summary>The render scale a preset starts from (the player may change it apart).</summary>
+    public static float RenderScale(string preset) => Normal(preset) switch
+    {
+        Low => 0.5f,
+        Medium => 0.75f,
+        _ => 1f,
+    };
+
+    /// <summary>How much sooner than designed the coarser versions of meshes take over (1: as designed).</summary>
+    public static float LodBias(string preset) => Normal(preset) switch
+    {
+        Low => 2f,
+        Medium => 1.4f,
+        _ => 1f,
+    };
+
+    /// <summary>The preset of that name whatever its case, or null for none.</summary>
+    public static string? Find(string? name) => All.FirstOrDefault(p => string.Equals(p, name?.Trim(), StringComparison.OrdinalIgnoreCase));
+
+    private static string Normal(string preset) => Find(preset) ?? High;
+
+    /// <summary>
+    /// The preset a machine gets from the median time of a few frames of the main menu drawn uncapped: High when
+    /// the menu leaves most of a 60 Hz frame free, Medium when it leaves some, Low when it takes most of it.
+    /// </summary>
+    public static string PickFor(double medianMenuFrameMilliseconds) => medianMenuFrameMilliseconds switch
+    {
+        < 9.0 => High,
+        < 15.0 => Medium,
+        _ => Low,
+    };
+
+    /// <summary>Puts a preset's level-of-detail bias and the settings' graphics on the engine's window and renderer.</summary>
+    public static void Apply(GameSettings settings, Engine engine)
+    {
+        engine.Screen.RenderScale = settings.RenderScale;
+        engine.Screen.FrameCap = settings.FrameCap;
+        engine.Screen.VSync = settings.VSync;
+        engine.RenderWorld.LodBias = LodBias(settings.GraphicsPreset);
+    }
+}

@@ -1,0 +1,113 @@
+using Farshot.Game;
+using Farshot.Platform;
+using Farshot.Platform.Assets;
+
+namespace Farshot.Tests.Cli;
+
+/// <summary>The graphics settings: read from the file with their bounds, put on the engine, and the first launch's pick.</summary>
+public sealed class GraphicsSettingsTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("farshot-graphics-").FullName;
+    private readonly Log log = new();
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string SettingsPath => Path.Combine(folder, GameSettings.FileName);
+
+    private GameSettings Load(string text)
+    {
+        File.WriteAllText(SettingsPath, text);
+        return GameSettings.Load(SettingsPath, log);
+    }
+
+    [Theory]
+    [InlineData("{}", "", 1f, 60, false, false)]
+    [InlineData("""{ "graphicsPreset": "low", "renderScale": 0.5, "frameCap": 30, "vSync": true }""", "Low", 0.5f, 30, true, false)]
+    [InlineData("""{ "graphicsPreset": "Medium", "renderScale": 0.8, "frameCap": 0 }""", "Medium", 0.8f, 0, false, false)]
+    [InlineData("""{ "graphicsPreset": "Ultra" }""", "", 1f, 60, false, true)]
+    [InlineData("""{ "renderScale": 0.2 }""", "", 1f, 60, false, true)]
+    [InlineData("""{ "renderScale": 1.5 }""", "", 1f, 60, false, true)]
+    [InlineData("""{ "frameCap": 45 }""", "", 1f, 60, false, true)]
+    public void The_graphics_keys_are_read_and_a_value_that_cannot_work_keeps_the_default_with_a_warning(
+        string text, string preset, float scale, int cap, bool vsync, bool warned)
+    {
+        var s = Load(text);
+
+        Assert.Equal((preset, scale, cap, vsync), (s.GraphicsPreset, s.RenderScale, s.FrameCap, s.VSync));
+        Assert.Equal(warned, log.Lines.Any(l => l.Level == LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_settings_go_onto_the_window_and_the_level_of_detail()
+    {
+        var engine = new Engine();
+        var s = Load("""{ "graphicsPreset": "Low", "renderScale": 0.6, "frameCap": 30, "vSync": true }""");
+
+        s.ApplyTo(engine);
+
+        Assert.Equal((0.6f, 30, true), (engine.Screen.RenderScale, engine.Screen.FrameCap, engine.Screen.VSync));
+        Assert.Equal(GraphicsPresets.LodBias(GraphicsPresets.Low), engine.RenderWorld.LodBias);
+        Assert.True(engine.RenderWorld.LodBias > 1f);
+    }
+
+    [Theory]
+    [InlineData(4.0, "High")]
+    [InlineData(8.9, "High")]
+    [InlineData(9.0, "Medium")]
+    [InlineData(14.9, "Medium")]
+    [InlineData(15.0, "Low")]
+    [InlineData(40.0, "Low")]
+    public void The_pick_follows_the_menus_frame_time(double median, string preset) =>
+        Assert.Equal(preset, GraphicsPresets.PickFor(median));
+
+    [Fact]
+    public void The_first_launch_times_the_menu_then_picks_says_so_and_writes_the_preset_back()
+    {
+        var engine = new Engine(new EngineOptions { Log = log });
+        var s = Load("""{ "musicVolume": 0.5 }""");
+        s.AttachTo(engine).ApplyTo(engine);
+        Assert.True(GraphicsPick.Needed(s, MainMenuScene.Name));
+        Assert.False(GraphicsPick.Needed(s, "Range"));
+        var pick = new GraphicsPick(s, engine);
+
+        // The first frames (uploads, compiling) are slow and left out; the timed ones are those of a slow machine.
+        for (var i = 0; i < GraphicsPick.SkippedFrames; i++) Assert.False(pick.Observe(200));
+        for (var i = 0; i < GraphicsPick.TimedFrames - 1; i++) Assert.False(pick.Observe(i % 2 == 0 ? 19 : 23));
+        Assert.Null(pick.Picked);
+        Assert.True(pick.Observe(21));
+
+        Assert.Equal(GraphicsPresets.Low, pick.Picked);
+        Assert.Equal(0.5f, engine.Screen.RenderScale);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Info && l.Text.Contains("the Low preset is picked", StringComparison.Ordinal));
+        var again = GameSettings.Load(SettingsPath, new Log());
+        Assert.Equal((GraphicsPresets.Low, 0.5f, 0.5f), (again.GraphicsPreset, again.RenderScale, again.MusicVolume));
+        Assert.False(GraphicsPick.Needed(again, MainMenuScene.Name));
+        Assert.False(pick.Observe(5));
+    }
+
+    [Fact]
+    public void A_level_of_detail_bias_takes_the_coarser_version_sooner()
+    {
+        var engine = new Engine();
+        engine.MakeCurrent();
+        var fine = new Mesh(MeshBuilder.Box(Vector3One), "Fine");
+        var coarse = new Mesh(MeshBuilder.Box(Vector3One), "Coarse");
+        var camera = engine.CreateObject("Eye").AddComponent<Camera>();
+        var target = engine.CreateObject("Target");
+        target.Transform.Position = new System.Numerics.Vector3(0f, 0f, 60f);
+        target.AddComponent<MeshRenderer>(r =>
+        {
+            r.Mesh = fine;
+            r.Lods = [new MeshLod(coarse, 100f)];
+        });
+        var visible = new VisibleSet();
+
+        engine.RenderWorld.Collect(camera, visible);
+        Assert.Equal("Fine", Assert.Single(visible.Opaque).Mesh.Name);
+        engine.RenderWorld.LodBias = 2f;
+        engine.RenderWorld.Collect(camera, visible);
+        Assert.Equal("Coarse", Assert.Single(visible.Opaque).Mesh.Name);
+    }
+
+    private static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
+}
