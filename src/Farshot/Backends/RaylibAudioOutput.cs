@@ -65,7 +65,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         mixer = backend;
         if (direct)
         {
-            Raylib.AttachAudioMixedProcessor(&Fill);
+            Raylib.AttachAudioMixedProcessor(&FillDirect);
         }
         else
         {
@@ -89,8 +89,25 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// The level the sound library gives a centred stream in the device's mix (its pan law at 0.5, -3.25 dB). The
+    /// game's sounds were balanced through the stream, so the device's own mix takes them at that level too;
+    /// without it every sound is 3 dB louder and the shot, at the mixer's full scale, at the device's.
+    /// </summary>
+    public const float StreamCentreGain = 0.6875f;
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Fill(void* buffer, uint frames)
+    private static void FillDirect(void* buffer, uint frames)
+    {
+        Render(buffer, frames);
+        var output = new Span<float>(buffer, checked((int)frames * 2));
+        for (var i = 0; i < output.Length; i++) output[i] *= StreamCentreGain;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames) => Render(buffer, frames);
+
+    private static void Render(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, checked((int)frames * 2));
         try
@@ -111,7 +128,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         closed = true;
         if (direct)
         {
-            Raylib.DetachAudioMixedProcessor(&Fill);
+            Raylib.DetachAudioMixedProcessor(&FillDirect);
         }
         else
         {
