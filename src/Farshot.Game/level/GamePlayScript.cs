@@ -103,12 +103,7 @@ public sealed partial class GamePlayScript : Component
         Static = this;
         FindMissingParts();
 
-        var state = GameManager.Instance;
-        state.Counter = 0;
-        state.gameover = false;
-        state.win = false;
-        state.timeover = false;
-        state.firsttime = true;
+        GameManager.Instance.Begin();
 
         twotime = false;
         // From the first level of a launch on, the screens' interstitials may come.
