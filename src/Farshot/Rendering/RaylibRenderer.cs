@@ -83,14 +83,14 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             start = RenderTimings.Now;
         }
         start = RenderTimings.Now;
-        DrawInterface(engine);
+        if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
 
     public void DrawOverlay(Engine engine)
     {
         var start = RenderTimings.Now;
-        DrawOverlayCommands(engine);
+        if (!Probe.NoFlat) DrawOverlayCommands(engine);
         timings.Flat += RenderTimings.Now - start;
     }
 
@@ -99,7 +99,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var start = RenderTimings.Now;
         systemCommands.Clear();
         engine.RenderWorld.CollectSystemLayer(systemCommands);
-        DrawCommands(systemCommands);
+        if (!Probe.NoFlat) DrawCommands(systemCommands);
         timings.Flat += RenderTimings.Now - start;
     }
 
