@@ -18,6 +18,7 @@ public sealed class GameState
     private GameState(Engine engine)
     {
         Clock = new GameClock(engine);
+        Level = new GameManager(Events);
         // The win check counts up, then the live screen's HUD count goes down: the two follow one event.
         Events.TargetBroken += () =>
         {
@@ -33,7 +34,7 @@ public sealed class GameState
     public static GameState Current => Of(Engine.Current);
 
     /// <summary>The flags of the level being played (<see cref="GameManager.Instance"/>).</summary>
-    public GameManager Level { get; } = new();
+    public GameManager Level { get; }
 
     /// <summary>The one owner of the time scale.</summary>
     public GameClock Clock { get; }

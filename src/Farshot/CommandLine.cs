@@ -39,6 +39,13 @@ public static class CommandLine
         HelpName = "PATH",
     };
 
+    private static readonly Option<string?> DumpFrameOption = new("--dump-frame")
+    {
+        Description = "With --frames: write what the cameras of the last frame hand to GL (meshes, textures, instances, view, light, fog) "
+            + "to PATH, for the bench's floor program (dotnet run --project bench/Farshot.Bench -- --floor PATH).",
+        HelpName = "PATH",
+    };
+
     private static readonly Option<bool> HeadlessOption = new("--headless")
     {
         Description = "No window and no sound: run --frames N frames of 1/60 s and exit.",
@@ -127,6 +134,7 @@ public static class CommandLine
         root.Options.Add(LevelOption);
         root.Options.Add(FramesOption);
         root.Options.Add(ScreenshotOption);
+        root.Options.Add(DumpFrameOption);
         root.Options.Add(HeadlessOption);
         root.Options.Add(PrefsOption);
         root.Options.Add(OfflineOption);
@@ -168,6 +176,7 @@ public static class CommandLine
             Level = parsed.GetValue(LevelOption),
             Frames = parsed.GetValue(FramesOption),
             ScreenshotPath = parsed.GetValue(ScreenshotOption),
+            DumpFramePath = parsed.GetValue(DumpFrameOption),
             Headless = parsed.GetValue(HeadlessOption),
             PrefsPath = parsed.GetValue(PrefsOption),
             Offline = parsed.GetValue(OfflineOption),
@@ -212,6 +221,12 @@ public static class CommandLine
             if (o.Frames is null) return "--screenshot needs --frames N (the screenshot is the last of the N frames).";
             if (o.Headless) return "--screenshot cannot be used with --headless: nothing is drawn without a window.";
         }
+        if (o.DumpFramePath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(o.DumpFramePath)) return "--dump-frame needs a file path.";
+            if (o.Frames is null) return "--dump-frame needs --frames N (the dump is of the last of the N frames).";
+            if (o.Headless) return "--dump-frame cannot be used with --headless: nothing is drawn without a window.";
+        }
         if (o.PrefsPath is not null && string.IsNullOrWhiteSpace(o.PrefsPath)) return "--prefs needs a file path.";
         if (o.Headless && o.Frames is null)
             return "--headless needs --frames N: without a window nothing else would ever end the run.";
@@ -224,6 +239,7 @@ public static class CommandLine
             if (o.Scene is not null) ignored.Add("--scene");
             if (o.Frames is not null) ignored.Add("--frames");
             if (o.ScreenshotPath is not null) ignored.Add("--screenshot");
+            if (o.DumpFramePath is not null) ignored.Add("--dump-frame");
             if (o.Level is not null) ignored.Add("--level");
             if (o.Offline) ignored.Add("--offline");
             if (ignored.Count > 0)

@@ -83,6 +83,7 @@ public sealed partial class DesktopHost : IDisposable
         while (!ShouldClose)
         {
             if (frames is { } n && screenshot is not null && ran == n - 1) renderer.CaptureFrame(screenshot);
+            if (frames is { } count && DumpFramePath is { } dump && ran == count - 1) renderer.DumpFrame(dump);
             var now = clock.Elapsed.TotalSeconds;
             var dt = (float)(now - last);
             last = now;
@@ -111,8 +112,16 @@ public sealed partial class DesktopHost : IDisposable
             Console.Error.WriteLine($"farshot: the screenshot could not be saved: {error}.");
             return 1;
         }
+        if (DumpFramePath is not null && renderer.LastDumpError is { } dumpError)
+        {
+            Console.Error.WriteLine($"farshot: the frame dump could not be written: {dumpError}.");
+            return 1;
+        }
         return 0;
     }
+
+    /// <summary>With a frame count: the file that receives the last frame's draw load (<see cref="RaylibRenderer.DumpFrame"/>).</summary>
+    public string? DumpFramePath { get; set; }
 
     /// <summary>From the process's start to the end of the first frame the window drew (the start scene built and shown).</summary>
     public TimeSpan? FirstFrameAfterLaunch { get; private set; }

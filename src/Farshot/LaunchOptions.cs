@@ -20,6 +20,9 @@ public sealed record LaunchOptions
     /// <summary>PNG file that receives the last of <see cref="Frames"/>.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>File that receives what the cameras of the last of <see cref="Frames"/> handed to GL (a <c>FrameDump</c>).</summary>
+    public string? DumpFramePath { get; init; }
+
     /// <summary>No window: the null renderer, the silent audio backend and a fixed 1/60 s frame.</summary>
     public bool Headless { get; init; }
 

@@ -61,6 +61,7 @@ public static class Launcher
         if (stats is null && GraphicsPick.Needed(launch.Settings, launch.StartScene)) host.Pick = new GraphicsPick(launch.Settings, engine);
         host.Renderer.CountMeshes = stats is not null;
         if (stats is not null) host.Renderer.FinishEachFrame = Environment.GetEnvironmentVariable(FrameStats.FinishVariable) == "1";
+        host.DumpFramePath = options.DumpFramePath;
         var code = host.Run(launch.StartScene, options.Frames, options.ScreenshotPath, stats);
         if (stats is not null)
         {

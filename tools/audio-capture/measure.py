@@ -20,6 +20,13 @@ def db(x):
     return 20 * math.log10(x) if x > 0 else float("-inf")
 
 
+def log_time(stamp):
+    """The wall-clock seconds of a log line's "YYYY-MM-DD HH:MM:SS.fff" (the log writes local time)."""
+    day, clock = stamp.split()
+    whole, frac = clock.split(".")
+    return time.mktime(time.strptime(f"{day} {whole}", "%Y-%m-%d %H:%M:%S")) + float("0." + frac)
+
+
 def main():
     out = sys.argv[1]
     pcm = array.array("f")
@@ -119,7 +126,21 @@ def main():
             levels.append(f"{db(rms(a + s * RATE, a + (s + 1) * RATE)):.0f}")
         print("build: music level each second (dBFS RMS): " + " ".join(levels))
 
+    # When the game handed each shot's sound to its mixer (the debug log says so): the click's time splits there
+    # into the game's part (the frame it waited for) and the sound path's (the mixer's next period, the device).
+    started = []
+    shot_line = re.compile(r'^(\S+ \S+) Debug\s+Shot sound started')
+    try:
+        log_lines = open(f"{out}/cfg/farshot.log").read().splitlines()
+    except OSError:
+        log_lines = []
+    for text in log_lines:
+        m = shot_line.match(text)
+        if m:
+            started.append(log_time(m.group(1)))
+
     latencies = []
+    splits = []
     for name, t in events:
         if not name.startswith(("shot", "far", "near")):
             continue
@@ -145,6 +166,10 @@ def main():
             elif rise > 6 and rise > rises[-1][0]:
                 rises[-1] = (rise, k)
         line = f"{name}: click to sound {1000 * latency:.0f} ms; shot peak {db(shot_peak):.1f} dBFS"
+        game = next((s - t for s in started if t <= s < t + 1.0), None)
+        if game is not None:
+            splits.append((game, latency - game))
+            line += f" (the game started it after {1000 * game:.0f} ms, then {1000 * (latency - game):.0f} ms to the sound)"
         if name.startswith(("far", "near")):
             # Every sound that rose out of what rang before (the impact, the bolt, the case landing), in order.
             parts = []
@@ -175,8 +200,7 @@ def main():
         if not m:
             continue
         stamp, clip, distance = m.group(1), m.group(2), float(m.group(3))
-        day, clock = stamp.split()
-        t = time.mktime(time.strptime(f"{day} {clock.split('.')[0]}", "%Y-%m-%d %H:%M:%S")) + float("0." + clock.split(".")[1])
+        t = log_time(stamp)
         a = frame_at(t + distance / 343.0)
         b = a + int(0.35 * RATE)
         left = max((abs(pcm[2 * g]) for g in range(a, min(frames, b))), default=0.0)
@@ -186,6 +210,9 @@ def main():
               f"what rang in the 0.1 s before it {db(ring):.1f} dBFS")
         label = ""
 
+    if splits:
+        print(f"shots: click to started median {1000 * statistics.median(g for g, _ in splits):.0f} ms, "
+              f"started to sound median {1000 * statistics.median(p for _, p in splits):.0f} ms (n={len(splits)})")
     if latencies:
         print(f"shots: click to sound median {1000 * statistics.median(latencies):.0f} ms, "
               f"min {1000 * min(latencies):.0f}, max {1000 * max(latencies):.0f} (n={len(latencies)})")

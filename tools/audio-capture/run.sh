@@ -17,6 +17,11 @@
 #          shots with the F key and the fire button, Escape (the pause panel) and Escape again, then a shot
 #          with the pause 0.3 s after it (the ringing shot held and let go). The interstitial keeps a gap
 #          between two showings, so a run soon after another may have none.
+#   shots: level 1 opened directly, three shots with the F key and two with the fire button, 2.5 s apart (the
+#          shot's latency alone, in a quarter of the road's time).
+#   floor: no game: the bench's --latency-floor window, which writes a click into the device's next period at
+#          each F (six, 1.5 s apart), so its figure is the least this machine's sound path allows; FLOOR_FPS=60
+#          makes it draw at 60 frames a second like a game, reading its keys once a frame.
 #   impacts: the Test_Sound scene: the game's hit sounds alone at set places around the listener (near and far
 #          ground, glass left and right, a far blast), one every 2.5 s, each named with its distance in the log.
 #   range: the practice range: a drag on the view lowers the aim a little (FAR_DRAG pixels) and the fire button
@@ -43,6 +48,11 @@ pacer=$!
 args=(--prefs "$out/cfg/prefs.json")
 [ "$scenario" = range ] && args+=(--scene Range)
 [ "$scenario" = impacts ] && args+=(--scene Test_Sound)
+[ "$scenario" = shots ] && args+=(--scene 2_GamePlay --level 1)
+if [ "$scenario" = floor ]; then
+  game="$root/bench/Farshot.Bench/bin/Release/net10.0/Farshot.Bench.dll"
+  args=(--latency-floor ${FLOOR_FPS:-})
+fi
 ALSA_CONFIG_PATH="$out/asound.conf" dotnet "$game" "${args[@]}" > "$out/game.out" 2>&1 &
 game_pid=$!
 
@@ -79,6 +89,15 @@ if [ "$scenario" = road ]; then
   key shot-key-3 f; sleep 0.3
   key pause-ringing-shot Escape; sleep 2
   key resume-ringing-shot Escape; sleep 2
+elif [ "$scenario" = shots ]; then
+  sleep 6; snap level
+  key shot-key-1 f; sleep 2.5
+  click shot-button-1 1117 590; sleep 2.5
+  key shot-key-2 f; sleep 2.5
+  click shot-button-2 1117 590; sleep 2.5
+  key shot-key-3 f; sleep 2.5
+elif [ "$scenario" = floor ]; then
+  for i in 1 2 3 4 5 6; do key "shot-floor-$i" f; sleep 1.5; done
 elif [ "$scenario" = impacts ]; then
   sleep 12
 else

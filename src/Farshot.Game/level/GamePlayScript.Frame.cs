@@ -45,11 +45,10 @@ public sealed partial class GamePlayScript
 
     private void TimeOverStep()
     {
-        var state = GameManager.Instance;
-        if (!state.win)
+        // After a win the countdown only marks itself done; otherwise the clock is held, even after a loss.
+        if (!GameManager.Instance.win)
         {
-            state.timeover = true;
-            if (!state.gameover && !state.win)
+            if (GameManager.Instance.RunOutOfTime())
             {
                 if (gun is not null) gun.CrosshairImg = null;
                 ColorChangeToZero();

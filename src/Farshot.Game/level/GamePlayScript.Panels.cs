@@ -31,8 +31,7 @@ public sealed partial class GamePlayScript
     /// </summary>
     public void BackKey()
     {
-        var state = GameManager.Instance;
-        if (state.gameover || state.timeover || state.win) return;
+        if (GameManager.Instance.IsOver) return;
         // Over the pause panel, the page in front goes first.
         if (controlsPage is { IsOpen: true }) controlsPage.Close();
         else if (settingsPanel is { IsOpen: true }) settingsPanel.Close();
@@ -64,8 +63,7 @@ public sealed partial class GamePlayScript
     {
         PlayClick();
         Engine.Audio.Paused = true;
-        var state = GameManager.Instance;
-        if (!state.gameover && !state.timeover && !state.win)
+        if (!GameManager.Instance.IsOver)
         {
             // A second pause (Escape held through the slide) keeps what the first one saw.
             if (!paused && gun is not null) scopeAtPause = (gun.Zooming, gun.IndexZoom);
@@ -158,10 +156,8 @@ public sealed partial class GamePlayScript
 
     public void LevelWin()
     {
-        var state = GameManager.Instance;
-        state.win = true;
-        if (state.gameover || state.timeover) return;
-        records?.LevelWon();
+        // The records hear of the win first (LevelEnded), so the panel slides in already filled.
+        if (!GameManager.Instance.Win()) return;
         ColorChangeToZero();
         var panel = StoredProgress.Of(Engine).CurrentLevel == LevelTable.LastLevel ? winPanel : levelCompletePanel;
         MovePanelIn(panel, OutcomePanelDelay, showChart);
@@ -173,9 +169,7 @@ public sealed partial class GamePlayScript
     /// <summary>As <see cref="LevelFail()"/>; the fail panel says which rule lost the level.</summary>
     public void LevelFail(LevelLoss cause)
     {
-        var state = GameManager.Instance;
-        state.gameover = true;
-        if (state.win || state.timeover) return;
+        if (!GameManager.Instance.Lose()) return;
         lossCause = cause;
         if (failLine is not null) failLine.text = FailLine(cause);
         ColorChangeToZero();

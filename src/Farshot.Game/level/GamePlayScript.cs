@@ -103,12 +103,7 @@ public sealed partial class GamePlayScript : Component
         Static = this;
         FindMissingParts();
 
-        var state = GameManager.Instance;
-        state.Counter = 0;
-        state.gameover = false;
-        state.win = false;
-        state.timeover = false;
-        state.firsttime = true;
+        GameManager.Instance.Begin();
 
         twotime = false;
         // From the first level of a launch on, the screens' interstitials may come.
@@ -135,12 +130,7 @@ public sealed partial class GamePlayScript : Component
         pauseButton ??= FindPart("Pause");
     }
 
-    private SceneObject? FindPart(string name)
-    {
-        var found = Find(name);
-        if (found is null) Log.Error($"Gameplay screen: no object \"{name}\" in the scene; what moves it does nothing.");
-        return found;
-    }
+    private SceneObject? FindPart(string name) => NamedObjects.Require(this, "Gameplay screen", name);
 
     /// <summary>Sets the level up from the level table; a number outside 1..16 keeps the scene's values.</summary>
     public void Initial_value()

@@ -1,5 +1,18 @@
 namespace Farshot.Game;
 
+/// <summary>How a level ended: the outcome whose panel is shown.</summary>
+public enum LevelEnd
+{
+    /// <summary>Enough counted targets broke (<see cref="GameManager.win"/>).</summary>
+    Won,
+
+    /// <summary>The rifle ran dry or a bomb broke (<see cref="GameManager.gameover"/>).</summary>
+    Lost,
+
+    /// <summary>The countdown ran out (<see cref="GameManager.timeover"/>).</summary>
+    TimeOver,
+}
+
 /// <summary>
 /// What happens in a level that more than one part of the game follows. One per engine (<see cref="GameState"/>).
 /// </summary>
@@ -11,6 +24,17 @@ public sealed class LevelEvents
     /// </summary>
     public event Action? TargetBroken;
 
+    /// <summary>
+    /// The level ended: an outcome that shows its panel happened (the first of the level, or the same kind again,
+    /// which moves its panel in again). A later outcome of another kind only writes its flag and is not told.
+    /// Raised by the level flags' transitions (<see cref="GameManager.Win"/>, <see cref="GameManager.Lose"/>,
+    /// <see cref="GameManager.RunOutOfTime"/>) before the gameplay screen moves the panel in.
+    /// </summary>
+    public event Action<LevelEnd>? LevelEnded;
+
     /// <summary>Tells every listener that a counted target broke.</summary>
     public void BreakTarget() => TargetBroken?.Invoke();
+
+    /// <summary>Tells every listener that the level ended with <paramref name="end"/>.</summary>
+    internal void EndLevel(LevelEnd end) => LevelEnded?.Invoke(end);
 }

@@ -76,6 +76,7 @@ public sealed class MainMenuEfftecs : Component
             StoredProgress.Of(Engine).ConsentSet = 1;
         }
         if (Find("AudioSource")?.GetComponent<AudioSource>() is { } music) music.volume = 1f;
+        NamedObjects.ReportMissing(this, "Main menu", "Title", "Play", "Rateus", "Policy", "Practice", "Dialog");
     }
 
     // The back key that closed the settings must be let go before it counts again.

@@ -41,11 +41,18 @@ public sealed class LevelRecords : Component
     {
         PlayRecords.SkipOutOfRange(Engine.Prefs, Engine.Log);
         if (gun is not null) gun.Fired += CountShot;
+        GameState.Of(Engine).Events.LevelEnded += OnLevelEnded;
     }
 
     protected override void OnDestroyed()
     {
         if (gun is not null) gun.Fired -= CountShot;
+        GameState.Of(Engine).Events.LevelEnded -= OnLevelEnded;
+    }
+
+    private void OnLevelEnded(LevelEnd end)
+    {
+        if (end == LevelEnd.Won) LevelWon();
     }
 
     private void CountShot() => shots++;

@@ -16,18 +16,23 @@ public sealed class PlayStatistics : Component
     // What this screen has counted and not yet written.
     private int shots, hits, broken, wins;
     private float longest, playSeconds;
-    private bool ended, paused;
+    private bool paused;
 
     protected override void OnStart()
     {
         PlayRecords.SkipOutOfRange(Engine.Prefs, Engine.Log);
+        GameState.Of(Engine).Events.LevelEnded += OnLevelEnded;
         if (gun is null) return;
         gun.Fired += CountShot;
         gun.BulletFired += Follow;
     }
 
+    // The level has just ended: what was counted goes to the store.
+    private void OnLevelEnded(LevelEnd end) => Flush();
+
     protected override void OnDestroyed()
     {
+        GameState.Of(Engine).Events.LevelEnded -= OnLevelEnded;
         if (gun is not null)
         {
             gun.Fired -= CountShot;
@@ -62,13 +67,10 @@ public sealed class PlayStatistics : Component
 
     protected override void OnFrame()
     {
-        var state = GameManager.Instance;
-        var over = state.win || state.gameover || state.timeover;
-        if (screen is { onetime: false } && !over) playSeconds += Time.RealDeltaTime;
-        // The level has just ended, or play has just stopped for the pause: what was counted goes to the store.
+        if (screen is { onetime: false } && !GameManager.Instance.IsOver) playSeconds += Time.RealDeltaTime;
+        // Play has just stopped for the pause: what was counted goes to the store.
         var nowPaused = screen is { paused: true };
-        if ((over && !ended) || (nowPaused && !paused)) Flush();
-        ended = over;
+        if (nowPaused && !paused) Flush();
         paused = nowPaused;
         hitters.RemoveWhere(static b => b.IsDestroyed);
     }

@@ -118,6 +118,8 @@ public sealed partial class Gun : Component
 
         if (FPSmotor is not null) FPSmotor.stunY = KickPower;
         PlayOnce(SoundGunFire);
+        // The moment the shot's sound is handed to the mixer: the sound capture splits its latency here.
+        if (Engine.Log.DebugEnabled) Engine.Log.Debug("Shot sound started");
 
         for (var i = 0; i < BulletNum; i++)
         {

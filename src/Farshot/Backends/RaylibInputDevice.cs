@@ -15,8 +15,9 @@ namespace Farshot.Backends;
 /// <remarks>
 /// Raylib keeps a key's state per event poll, so a key pressed and let go between two polls would never show
 /// as down; its queue of pressed keys still holds it, and such a key is reported as a tap (down this frame,
-/// up the next). Mouse buttons have no such queue: a click shorter than one frame can be missed, which is why
-/// automated clicks hold the button for a few frames.
+/// up the next). Mouse buttons have no such queue; on X11 the server's raw button events, counted on a
+/// connection of the device's own (<see cref="X11ButtonWatch"/>), show a press and release that fell between
+/// two polls, and those are reported as a tap too.
 /// </remarks>
 public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
 {
@@ -51,6 +52,18 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
     private const int PadSlots = 4;
 
     private bool leftHeld;
+
+    // The server's own button counts (X11), which see a click shorter than a poll; none where there is no X.
+    private readonly X11ButtonWatch? clicks = X11ButtonWatch.Open();
+    private readonly bool[] heldBefore = new bool[3];
+    private readonly int[] pendingPresses = new int[3], pendingReleases = new int[3];
+
+    private static int XButton(PointerButton button) => button switch
+    {
+        PointerButton.Left => 1,
+        PointerButton.Middle => 2,
+        _ => 3,
+    };
     private bool focused = true;
 
     /// <summary>The Raylib key that stands for a key of ours (<see cref="KeyboardKey.Null"/> for none).</summary>
@@ -81,11 +94,34 @@ public sealed class RaylibInputDevice : IInputDevice, ICursorDevice
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (ByCode.TryGetValue(code, out var key) && !frame.IsKeyHeld(key)) frame.TapKey(key);
 
+        // A press and release the server saw between two polls count as a tap only for a window that has the
+        // focus and the pointer (the raw counts are the whole screen's).
+        var ours = Raylib.IsWindowFocused() && (Raylib.IsCursorHidden() || Raylib.IsCursorOnScreen());
         foreach (var (button, code) in Buttons)
         {
             var held = Raylib.IsMouseButtonDown(code);
             frame.SetMouseButton(button, held);
-            if (!held && Raylib.IsMouseButtonPressed(code)) frame.TapMouseButton(button);
+            var b = (int)button;
+            var (pressed, released) = clicks?.Take(XButton(button)) ?? (0, 0);
+            // The server's events and the window library's reach us on two connections, not always in the same
+            // poll: a press counted here may show in the library only at the next poll, so it is kept until the
+            // library shows it, or until its release has come too.
+            pendingPresses[b] += pressed;
+            pendingReleases[b] += released;
+            var wasHeld = heldBefore[b];
+            heldBefore[b] = held;
+            if (held || wasHeld || !ours || pendingPresses[b] == 0)
+            {
+                // The library sees this press (or its release) itself, or it is not this window's.
+                pendingPresses[b] = pendingReleases[b] = 0;
+                if (!held && Raylib.IsMouseButtonPressed(code)) frame.TapMouseButton(button);
+                continue;
+            }
+            if (Raylib.IsMouseButtonPressed(code) || pendingReleases[b] > 0)
+            {
+                frame.TapMouseButton(button);
+                pendingPresses[b] = pendingReleases[b] = 0;
+            }
         }
 
         frame.MousePosition = Raylib.GetMousePosition();

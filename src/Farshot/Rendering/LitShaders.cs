@@ -46,7 +46,7 @@ internal sealed class LitShaders : IDisposable
         var textured = m.Texture is not null && !Probe.NoTexture;
         if (m.Unlit || Probe.Unlit) return textured ? LitVariant.UnlitTextured : LitVariant.Unlit;
         if (locallyLit) return m.Specular > 0f ? LitVariant.Full : LitVariant.FullMatte;
-        if (m.Specular > 0f || m.DoubleSided) return LitVariant.Specular;
+        if ((m.Specular > 0f || m.DoubleSided) && !Probe.VertexLit) return LitVariant.Specular;
         return textured ? LitVariant.VertexLitTextured : LitVariant.VertexLit;
     }
 

@@ -57,8 +57,12 @@ public sealed partial class RaylibRenderer
             var heaviest = meshCounts.OrderByDescending(m => m.Triangles).Take(HeaviestMeshes).ToList();
             cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles, heaviest));
         }
+        (drawnWidth, drawnHeight) = (width, height);
         if (scaled) ShowScaledTarget(width, height);
     }
+
+    private int drawnWidth;
+    private int drawnHeight;
 
     private RenderTexture2D scaledTarget;
 
@@ -95,6 +99,7 @@ public sealed partial class RaylibRenderer
 
         // A camera that only shows part of the window (the scope's circle) clears and draws nothing outside it.
         var scissor = camera.VisibleArea is not null;
+        DumpRect? scissorRect = null;
         if (camera.VisibleArea is { } a)
         {
             var x0 = (int)MathF.Floor(Math.Clamp(a.X, 0f, 1f) * width);
@@ -103,6 +108,7 @@ public sealed partial class RaylibRenderer
             var y1 = (int)MathF.Ceiling(Math.Clamp(a.Y + a.Height, 0f, 1f) * height);
             // Raylib's scissor rectangle counts from the top-left.
             Raylib.BeginScissorMode(x0, height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            scissorRect = new DumpRect(x0, height - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
 
         switch (camera.clearFlags)
@@ -131,12 +137,24 @@ public sealed partial class RaylibRenderer
 
         // Clip planes are read by BeginMode3D when it builds the projection.
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
-        Raylib.BeginMode3D(ZMirror.Camera(position, rotation, Math.Clamp(camera.fieldOfView, 0.01f, 179f)));
+        var view = ZMirror.Camera(position, rotation, Math.Clamp(camera.fieldOfView, 0.01f, 179f));
+        Raylib.BeginMode3D(view);
         Rlgl.Scalef(1f, 1f, -1f);
         // The mirror reverses the winding on screen: our front faces now turn their backs to GL.
         Rlgl.SetCullFace(CullFront);
 
         SetCameraUniforms(world, settings, position, sunDirection, sunRadiance);
+        recording?.BeginCamera(new DumpCamera
+        {
+            Position = view.Position, Target = view.Target, Up = view.Up, FieldOfView = view.FovY,
+            Near = Math.Max(0.001f, camera.nearClipPlane), Far = Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane),
+            Clear = camera.clearFlags,
+            ClearColor = camera.clearFlags == CameraClearFlags.SolidColor ? Rgba(camera.backgroundColor) : Rgba(settings.SkyHorizonColor),
+            Scissor = scissorRect,
+            SunDirection = Vector3.Normalize(sunDirection), SunRadiance = sunRadiance,
+            AmbientSky = Rgb(settings.AmbientSkyColor), AmbientGround = Rgb(settings.AmbientGroundColor),
+            FogColor = Rgb(settings.FogColor), FogDensity = settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f,
+        });
 
         // Opaque surfaces and the sky write alpha 1, so blending would change nothing but what each pixel costs: a
         // software rasteriser reads the colour buffer back for every blended fragment. Raylib leaves it on.
@@ -146,6 +164,13 @@ public sealed partial class RaylibRenderer
         if (camera.clearFlags == CameraClearFlags.Sky && !Probe.NoSky)
         {
             var tanY = MathF.Tan(Math.Clamp(camera.fieldOfView, 0.01f, 179f) * 0.5f * MathX.Deg2Rad);
+            if (recording?.Camera is { } dumped)
+            {
+                dumped.Sky = true;
+                (dumped.SkyRight, dumped.SkyUp, dumped.SkyForward) = (t.Right, t.Up, t.Forward);
+                dumped.SkyTan = new Vector2(tanY * width / Math.Max(1, height), tanY);
+                (dumped.SkyTop, dumped.SkyHorizon, dumped.SkyGround) = (Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor));
+            }
             sky.Draw(t.Right, t.Up, t.Forward, new Vector2(tanY * width / Math.Max(1, height), tanY),
                 Rgb(settings.SkyTopColor), Rgb(settings.SkyHorizonColor), Rgb(settings.SkyGroundColor), sunDirection, sunRadiance);
         }
@@ -157,7 +182,7 @@ public sealed partial class RaylibRenderer
             foreach (var item in visible.Transparent)
             {
                 single[0] = Matrix4x4.Transpose(item.World);
-                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1, ReachedByLocalLight(item.Renderer));
+                DrawInstances(item.Mesh, item.Material ?? DefaultMaterial, single, 1, ReachedByLocalLight(item.Renderer), transparent: true);
             }
             Rlgl.EnableDepthMask();
         }
@@ -167,6 +192,7 @@ public sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         // The rasteriser's threads shade this camera's last stretch while the next camera and the flat layers are handed over.
         glFlush?.Invoke();
+        if (glFlush is not null) recording?.Flushed();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         if (scissor) Raylib.EndScissorMode();
@@ -260,6 +286,7 @@ public sealed partial class RaylibRenderer
             if (sinceFlush >= FlushTriangles && glFlush is { } flush)
             {
                 flush();
+                recording?.Flushed();
                 sinceFlush = 0;
             }
         }
@@ -270,15 +297,17 @@ public sealed partial class RaylibRenderer
         }
     }
 
-    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count, bool locallyLit)
+    private unsafe void DrawInstances(Farshot.Platform.Mesh mesh, Material m, Matrix4x4[] transforms, int count, bool locallyLit, bool transparent = false)
     {
         var c = m.Color;
         var scale = m.TextureScale;
         var offset = m.TextureOffset;
         var shader = lit.For(m, locallyLit);
         material.Shader = shader.Shader;
-        shader.SetSurface(new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f), m.Unlit || Probe.Unlit, m.Specular, m.Shininess, m.Fog,
-            new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+        var colour = new Vector4(c.R, c.G, c.B, m.Transparent ? c.A : 1f);
+        var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+        shader.SetSurface(colour, m.Unlit || Probe.Unlit, m.Specular, m.Shininess, m.Fog, uv);
+        recording?.Draw(mesh, m, colour, uv, transforms.AsSpan(0, count), shader.Variant.ToString(), transparent);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu.Get(m.Texture);
 
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
@@ -375,4 +404,6 @@ public sealed partial class RaylibRenderer
     private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static Vector4 Rgba(Color c) => new(c.R, c.G, c.B, 1f);
 }

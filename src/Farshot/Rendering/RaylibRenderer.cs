@@ -20,6 +20,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly FontCache fonts;
     private Raylib_cs.Material material;
     private string? captureTo;
+    private string? dumpTo;
+    private FrameDumpRecorder? recording;
     private int frames;
     private RenderTimings timings;
     private Action? glFinish;
@@ -50,12 +52,19 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Saves the picture of the frame being drawn (or the next one) to a PNG file, just before it is shown.</summary>
     public void CaptureFrame(string path) => captureTo = path;
 
+    /// <summary>Writes what the cameras of the frame being drawn (or the next one) hand to GL to a <see cref="FrameDump"/> file.</summary>
+    public void DumpFrame(string path) => dumpTo = path;
+
+    /// <summary>Set when the last frame dump failed; the message says why.</summary>
+    public string? LastDumpError { get; private set; }
+
     /// <summary>Set when the last capture failed; the message says why.</summary>
     public string? LastCaptureError { get; private set; }
 
     public void BeginFrame(Engine engine)
     {
         timings.BeginFrame();
+        if (dumpTo is not null) recording = new FrameDumpRecorder();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
     }
@@ -65,15 +74,23 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var start = RenderTimings.Now;
         DrawCameras(engine);
         timings.World += RenderTimings.Now - start;
+        if (recording is { } r && dumpTo is { } path)
+        {
+            r.Dump.Width = drawnWidth;
+            r.Dump.Height = drawnHeight;
+            WriteDump(r.Dump, path);
+            (recording, dumpTo) = (null, null);
+            start = RenderTimings.Now;
+        }
         start = RenderTimings.Now;
-        DrawInterface(engine);
+        if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
 
     public void DrawOverlay(Engine engine)
     {
         var start = RenderTimings.Now;
-        DrawOverlayCommands(engine);
+        if (!Probe.NoFlat) DrawOverlayCommands(engine);
         timings.Flat += RenderTimings.Now - start;
     }
 
@@ -82,7 +99,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         var start = RenderTimings.Now;
         systemCommands.Clear();
         engine.RenderWorld.CollectSystemLayer(systemCommands);
-        DrawCommands(systemCommands);
+        if (!Probe.NoFlat) DrawCommands(systemCommands);
         timings.Flat += RenderTimings.Now - start;
     }
 
@@ -121,6 +138,24 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The main thread's time in the renderer's parts of the last frame.</summary>
     public RenderTimings LastFrameTimings => timings;
+
+    private void WriteDump(FrameDump dump, string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (dir is not null) Directory.CreateDirectory(dir);
+            using (var file = File.Create(full)) dump.Write(file);
+            LastDumpError = null;
+            log.Info($"Frame dump saved to {full}: {dump.Cameras.Count} cameras, {dump.DrawCalls} draw calls, {dump.Triangles} triangles.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            LastDumpError = e.Message;
+            log.Error($"Frame dump {path} failed: {e.Message}");
+        }
+    }
 
     private void Capture(string path)
     {

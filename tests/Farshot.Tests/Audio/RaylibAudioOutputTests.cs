@@ -31,17 +31,34 @@ public class RaylibAudioOutputTests
         return new AudioClip(new PcmClip(name, samples, rate));
     }
 
-    [Fact]
-    public void The_device_thread_plays_the_mixer_one_shots_run_out_loops_go_on_and_closing_stops_it()
+    // Both ways of reaching the device: the mixer writing into the device's own period (the mixed processor runs
+    // with no stream or sound of the library's playing), and a stream of the library pulling it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_device_thread_plays_the_mixer_one_shots_run_out_loops_go_on_and_closing_stops_it(bool stream)
     {
         UseNullAlsaDevice();
         var log = new Log();
-        using var backend = RaylibAudioOutput.Open(log);
+        NativeLogRouting.Install(log);
+        Environment.SetEnvironmentVariable(RaylibAudioOutput.StreamPathVariable, stream ? "1" : null);
+        IAudioBackend backend;
+        try
+        {
+            backend = RaylibAudioOutput.Open(log);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(RaylibAudioOutput.StreamPathVariable, null);
+        }
+        using var _ = backend;
         if (backend is SilentAudioBackend)
         {
             Assert.Equal(1, log.Count(SilentAudioBackend.Notice));
             return;
         }
+        var direct = !stream && log.Contains("Sample rate: 48000 ->");
+        Assert.True(log.Contains(direct ? "mixed into the device's own period" : "through a stream"), string.Join("\n", log.Texts));
 
         var mixer = Assert.IsType<MixingAudioBackend>(backend);
         Assert.True(mixer.HasDevice);
@@ -71,4 +88,15 @@ public class RaylibAudioOutputTests
         using var again = RaylibAudioOutput.Open(log);
         Assert.NotNull(again);
     }
+
+    // The rate decides whether the mixer may write into the device's period: a rate misread as the mixer's would
+    // play every sound at the wrong pitch, so anything unreadable is 0 (the stream, which converts).
+    [Theory]
+    [InlineData("Sample rate: 48000 -> 48000", 48000)]
+    [InlineData("Sample rate: 44100 -> 48000", 44100)]
+    [InlineData("Sample rate: -> 48000", 0)]
+    [InlineData("Sample rate: fast", 0)]
+    [InlineData("Periods size: 1440", 0)]
+    public void The_device_rate_is_read_from_the_description_or_is_zero(string fact, int rate) =>
+        Assert.Equal(rate, RaylibAudioOutput.DeviceRate(["Backend: miniaudio | ALSA", fact]));
 }

@@ -67,6 +67,8 @@ public class CommandLineTests
     [InlineData("cannot be used with --frames", "--render-bench", "--frames", "3")]
     [InlineData("cannot be used with --scene, --level", "--render-bench", "--scene", "Shell", "--level", "2")]
     [InlineData("--screenshot needs --frames", "--screenshot", "x.png")]
+    [InlineData("--dump-frame needs --frames", "--dump-frame", "x.frame")]
+    [InlineData("--dump-frame cannot be used with --headless", "--headless", "--frames", "5", "--dump-frame", "x.frame")]
     [InlineData("--headless", "--headless", "--frames", "5", "--screenshot", "x.png")]
     [InlineData("--headless needs --frames", "--headless")]
     [InlineData("--scene", "--scene", " ")]

@@ -123,7 +123,7 @@ public static class GamePlayScene
         {
             f.ring = MenuWidgets.FocusRing(engine);
             f.horizontalArrows = f.verticalArrows = f.spacePresses = false;
-            f.activeWhen = () => script.paused || GameManager.Instance is { gameover: true } or { timeover: true } or { win: true };
+            f.activeWhen = () => script.paused || GameManager.Instance.IsOver;
         });
 
         var clickObject = engine.CreateObject("Click");

@@ -227,6 +227,64 @@ public sealed class OutcomeTests
         Assert.Equal(2, run.Engine.Prefs.GetInt("levelConditions", 0));
     }
 
+    // The level ends once, with the first outcome; only the same kind again (a bomb after an empty rifle) is told
+    // again. A replay starts the level afresh.
+    [Theory]
+    [InlineData("win lose time", "Won", "Won")]
+    [InlineData("lose win time", "Lost", "Lost")]
+    [InlineData("lose bomb", "Lost Lost", "Lost")]
+    [InlineData("time lose win", "TimeOver", "TimeOver")]
+    [InlineData("win win", "Won Won", "Won")]
+    public void The_level_ends_once_with_its_first_outcome(string outcomes, string told, string outcome)
+    {
+        var run = GameplayRun.Open(2);
+        var ended = new List<LevelEnd>();
+        GameState.Of(run.Engine).Events.LevelEnded += ended.Add;
+
+        foreach (var step in outcomes.Split(' '))
+        {
+            switch (step)
+            {
+                case "win": run.Controller.game_win(); break;
+                case "lose": run.Controller.game_lose(); break;
+                case "bomb": run.Controller.game_lose(LevelLoss.Bomb); break;
+                default: run.Script.Count = 0.5f; break;
+            }
+            run.Step(2);
+        }
+
+        Assert.Equal(told, string.Join(' ', ended));
+        Assert.Equal(Enum.Parse<LevelEnd>(outcome), run.State.Outcome);
+        Assert.True(run.State.IsOver);
+
+        run.Script.btnReplay();
+        run.Step(2);
+        Assert.Null(run.State.Outcome);
+        Assert.False(run.State.IsOver);
+    }
+
+    // The statistics follow the end of the level, not only the win that the records pass on.
+    [Theory]
+    [InlineData("lose")]
+    [InlineData("time")]
+    public void A_level_that_ends_without_a_win_puts_its_shots_into_the_store_as_it_ends(string outcome)
+    {
+        var run = GameplayRun.Open(12);
+        Assert.True(run.Host.StepUntil(() => Ready(run), 600));
+        run.Script.btn_fire();
+        run.Step();
+        Assert.Equal(0, run.Engine.Prefs.GetInt(PlayRecords.Shots, 0));
+
+        if (outcome == "lose") run.Script.LevelFail();
+        else
+        {
+            run.Script.Count = 0.5f;
+            run.Step(2);
+        }
+
+        Assert.Equal(1, run.Engine.Prefs.GetInt(PlayRecords.Shots, 0));
+    }
+
     [Fact]
     public void Level_12_fails_at_the_frame_after_the_fifth_shot_empties_the_magazine()
     {

@@ -124,6 +124,46 @@ public sealed class PlayerRoadTests
         run.Step(4);
     }
 
+    // ----- a click shorter than a frame -----
+
+    [Theory]
+    [InlineData("fire button")]
+    [InlineData("captured")]
+    public void A_press_and_release_between_two_frames_fires_once(string how)
+    {
+        var run = GameplayRun.Open(2, Frame);
+        run.Run(1f);
+        var clip = run.Gun.Clip;
+        if (how == "captured")
+        {
+            run.Engine.Input.CapturePointer();
+            run.Step(2);
+        }
+        else
+        {
+            run.Input.MoveToInterface(run.Find("Fire").GetComponent<UiButton>()!.WorldCenter);
+            run.Step();
+        }
+        run.Input.TapMouse();
+        run.Step(2);
+        Assert.Single(run.Engine.FindObjectsOfType<Oru_Bullet>());
+        run.Run(2f);
+        Assert.Equal(clip - 1, run.Gun.Clip);
+    }
+
+    [Fact]
+    public void A_press_and_release_between_two_frames_clicks_a_panel_button()
+    {
+        var run = GameplayRun.Open(2, Frame);
+        run.Script.btnPause();
+        run.Run(1f);
+        run.Input.MoveToInterface(run.Find("BtnControls").GetComponent<UiButton>()!.WorldCenter);
+        run.Step();
+        run.Input.TapMouse();
+        run.Step(2);
+        Assert.True(run.Script.controlsPage!.IsOpen);
+    }
+
     // ----- the help card -----
 
     [Theory]

@@ -90,15 +90,24 @@ public sealed class MainMenuTests
         Assert.True(run.WaitForScene(RangeScene.Name, 120));
         run.Run(1f);
         var exit = run.Engine.FindObjectOfType<RangeExit>()!;
+        var rifle = run.Engine.FindObjectOfType<Gun>()!;
+        var crosshair = rifle.CrosshairImg;
+        Assert.NotNull(crosshair);
         Assert.False(exit.IsOpen);
 
-        // Escape asks; Escape again is Stay; the range goes on.
+        // Escape asks, and the crosshair and the scope (they draw over every canvas) are put away for the
+        // dialog; Escape again is Stay, and the range goes on with the aim as the dialog found it.
+        rifle.Zooming = true;
         run.Input.Tap(Key.Escape);
         run.Step(2);
         Assert.True(exit.IsOpen);
+        Assert.Null(rifle.CrosshairImg);
+        Assert.False(rifle.Zooming);
         run.Input.Tap(Key.Escape);
         run.Step(2);
         Assert.False(exit.IsOpen);
+        Assert.Same(crosshair, rifle.CrosshairImg);
+        Assert.True(rifle.Zooming);
         Assert.Equal(RangeScene.Name, run.Engine.Scenes.ActiveName);
 
         run.Input.Tap(Key.Escape);
@@ -203,5 +212,21 @@ public sealed class MainMenuTests
         Assert.Equal(-2.5f, run.Find("Rateus").Transform.Position.X, 2);
         Assert.Equal(-2.5f, run.Find("Policy").Transform.Position.X, 2);
         Assert.Equal(1f, run.Find("AudioSource").GetComponent<AudioSource>()!.volume);
+    }
+
+    [Fact]
+    public void The_built_menu_holds_every_object_it_moves_by_name_and_a_bare_one_names_each_missing_once()
+    {
+        var run = Accepted();
+        Assert.Empty(run.Engine.Log.Errors);
+
+        var host = new HeadlessHost();
+        host.Engine.Scenes.Register("Bare", e => e.CreateObject("Menu").AddComponent<MainMenuEfftecs>());
+        host.Open("Bare");
+        host.Step();
+        var errors = host.Engine.Log.Errors.Select(l => l.Text).ToList();
+        foreach (var name in new[] { "Title", "Play", "Rateus", "Policy", "Practice", "Dialog" })
+            Assert.Single(errors, t => t.Contains($"\"{name}\"", StringComparison.Ordinal));
+        Assert.Equal(6, errors.Count);
     }
 }
