@@ -30,6 +30,11 @@ public sealed class FPSInputController : Component
     /// </summary>
     public const float GamepadTurnRate = 10f;
 
+    private bool skipKeysHeld;
+
+    private static bool SkipKeyHeld(InputSystem input) =>
+        input.GetMouseButton(MouseButton.Left) || input.GetKey(Key.Space) || input.GetKey(Key.Enter) || input.GetKey(Key.KeypadEnter);
+
     protected override void OnCreate()
     {
         FPSmotor = GetComponent<FPSController>();
@@ -46,13 +51,17 @@ public sealed class FPSInputController : Component
         var keys = GameSettings.Current.Controls;
         var shift = input.GetKey(Key.LeftShift);
         var breath = Bound("breath", held: true) || (pad && input.GetGamepadButton(GamepadButton.A));
+        // The bullet camera's skip keys (a click, Space, Enter) are its own while it has the view and in the
+        // frame they skip it: held on from then, they neither jump nor fire until they are let go.
+        if (Oru_ActionCamera.ViewTakenOrSkipped(Engine)) skipKeysHeld = true;
+        else if (skipKeysHeld && !SkipKeyHeld(input)) skipKeysHeld = false;
         if (FPSmotor is not null)
         {
             FPSmotor.mouseDirection = LookInput(input) + (pad ? PadLook(input) : Vector2.Zero);
             FPSmotor.Move(new Vector3(input.GetAxis("Horizontal"), 0f, input.GetAxis("Vertical")));
             if (FPSmotor.motor is { } motor)
             {
-                motor.inputJump = input.GetButton("Jump");
+                motor.inputJump = !skipKeysHeld && input.GetButton("Jump");
                 if (shift) motor.boostMults = 1.7f;
             }
             FPSmotor.breathHolderValtarget = 1f;
@@ -62,7 +71,7 @@ public sealed class FPSInputController : Component
         if (gunHanddle is null) return;
         // The player's bindings (ControlsTable's defaults: the left button and Left Ctrl fire, the right button
         // zooms, the wheel steps, R reloads).
-        if (Bound("fire", held: true)) gunHanddle.Shoot();
+        if (!skipKeysHeld && Bound("fire", held: true)) gunHanddle.Shoot();
         if (Bound("zoom", held: false)) gunHanddle.Zoom();
         ZoomStep(input, keys, gunHanddle);
         if (reloadKey && Bound("reload", held: false)) gunHanddle.Reload();

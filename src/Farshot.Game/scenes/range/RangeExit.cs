@@ -12,6 +12,10 @@ public sealed class RangeExit : Component
     public SceneObject? dialog;
     public AudioSource? click;
 
+    // The crosshair and the scope draw over every canvas: the dialog puts them away and Stay brings back the
+    // crosshair and the scope as it found them.
+    private (Gun Rifle, Texture? Crosshair, bool Zooming)? aimAtOpen;
+
     public bool IsOpen => dialog is { ActiveSelf: true };
 
     protected override void OnFrame()
@@ -26,12 +30,22 @@ public sealed class RangeExit : Component
         PlayClick();
         Engine.Input.ReleasePointer();
         dialog?.SetActive(true);
+        if (aimAtOpen is null && Engine.FindObjectOfType<Gun>() is { } rifle)
+        {
+            aimAtOpen = (rifle, rifle.CrosshairImg, rifle.Zooming);
+            rifle.Zooming = false;
+            rifle.CrosshairImg = null;
+        }
     }
 
     public void btnStay()
     {
         PlayClick();
         dialog?.SetActive(false);
+        if (aimAtOpen is not { } aim) return;
+        aimAtOpen = null;
+        aim.Rifle.CrosshairImg = aim.Crosshair;
+        aim.Rifle.Zooming = aim.Zooming;
     }
 
     public void btnMenu()

@@ -75,6 +75,9 @@ public sealed partial class Oru_ActionCamera
     // The frame this camera last took the view; the press that fired the shot is not a skip.
     private int tookViewAt = -1;
 
+    // The frame of the last skip, so the rig can tell the skipping press from one of its own.
+    private int skippedAt = -1;
+
     /// <summary>
     /// Ends the action at once: the view goes back to the player and the clock to exactly 1 (unless a pause
     /// holds it, which owns the clock). The bullet flies on and hits what it would have hit.
@@ -82,6 +85,7 @@ public sealed partial class Oru_ActionCamera
     public void Skip()
     {
         Skipped = true;
+        skippedAt = Time.FrameCount;
         ClearTarget();
         timeScaleTarget = 1f;
         timeSetByASK = false;

@@ -78,6 +78,13 @@ public sealed partial class Oru_ActionCamera : Component
     public static bool ViewTaken(Engine engine) =>
         GameState.Of(engine).ViewHolder is { IsDestroyed: false, HasView: true };
 
+    /// <summary>
+    /// Whether a bullet camera of <paramref name="engine"/> has the view or gave it back by a skip this frame:
+    /// the press that skipped belongs to the camera, never to the player's rig as well.
+    /// </summary>
+    public static bool ViewTakenOrSkipped(Engine engine) =>
+        GameState.Of(engine).ViewHolder is { IsDestroyed: false } holder && (holder.HasView || holder.skippedAt == engine.Time.FrameCount);
+
     /// <summary>The preset for a new bullet: random, or the chosen index when it is valid; nothing without presets.</summary>
     public Oru_ActionPreset? GetPresets()
     {

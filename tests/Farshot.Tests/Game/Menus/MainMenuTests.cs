@@ -90,15 +90,24 @@ public sealed class MainMenuTests
         Assert.True(run.WaitForScene(RangeScene.Name, 120));
         run.Run(1f);
         var exit = run.Engine.FindObjectOfType<RangeExit>()!;
+        var rifle = run.Engine.FindObjectOfType<Gun>()!;
+        var crosshair = rifle.CrosshairImg;
+        Assert.NotNull(crosshair);
         Assert.False(exit.IsOpen);
 
-        // Escape asks; Escape again is Stay; the range goes on.
+        // Escape asks, and the crosshair and the scope (they draw over every canvas) are put away for the
+        // dialog; Escape again is Stay, and the range goes on with the aim as the dialog found it.
+        rifle.Zooming = true;
         run.Input.Tap(Key.Escape);
         run.Step(2);
         Assert.True(exit.IsOpen);
+        Assert.Null(rifle.CrosshairImg);
+        Assert.False(rifle.Zooming);
         run.Input.Tap(Key.Escape);
         run.Step(2);
         Assert.False(exit.IsOpen);
+        Assert.Same(crosshair, rifle.CrosshairImg);
+        Assert.True(rifle.Zooming);
         Assert.Equal(RangeScene.Name, run.Engine.Scenes.ActiveName);
 
         run.Input.Tap(Key.Escape);

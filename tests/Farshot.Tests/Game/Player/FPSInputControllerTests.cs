@@ -111,6 +111,42 @@ public class FPSInputControllerTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_press_that_skips_the_bullet_camera_neither_jumps_nor_fires_until_it_is_let_go(bool space)
+    {
+        var rig = Rig(g => g.SemiAuto = true);
+        var action = rig.Engine.CreateObject("ActionCamera");
+        action.AddComponent<Camera>(c => c.Enabled = false);
+        var camera = action.AddComponent<Oru_ActionCamera>();
+        rig.StepTo(0.5f);
+        camera.CameraActive();
+        rig.Step(2);
+        Assert.True(camera.HasView);
+
+        if (space) rig.Input.Press(Key.Space);
+        else rig.Input.PressMouse();
+        rig.Step();
+        Assert.False(camera.HasView);
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.False(rig.Look.motor!.inputJump);
+            rig.Step();
+        }
+        Assert.Equal(0, rig.BulletsMade);
+
+        // Let go and pressed again, the key is the player's once more.
+        if (space) rig.Input.Release(Key.Space);
+        else rig.Input.ReleaseMouse();
+        rig.Step(2);
+        if (space) rig.Input.Press(Key.Space);
+        else rig.Input.PressMouse();
+        rig.Step(2);
+        if (space) Assert.True(rig.Look.motor!.inputJump);
+        else Assert.Equal(1, rig.BulletsMade);
+    }
+
+    [Theory]
     [InlineData(false, 1f, false, 0f, 0f)]
     [InlineData(true, 1f, false, 0.06f, -0.024f)]
     [InlineData(true, 2f, false, 0.12f, -0.048f)]
