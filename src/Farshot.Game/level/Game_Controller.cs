@@ -29,6 +29,7 @@ public sealed class Game_Controller : Component
         Static = this;
         once = false;
         assign_ammo();
+        // Stryker disable once Statement : the frame update that follows the start in the same frame writes the same text
         ShowAmmo();
     }
 

@@ -198,4 +198,50 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal((float.MaxValue, float.MinValue), (again.GetFloat("Largest"), again.GetFloat("Lowest")));
         Assert.Empty(log.Lines);
     }
+
+    [Fact]
+    public void Changes_made_while_the_folder_is_unwritable_are_written_once_it_can_be_and_each_outage_says_so()
+    {
+        // A regular file where the store's folder should be: unwritable, even for root.
+        var folder = Path.Combine(dir, "sub");
+        var path = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(folder, "");
+        var log = new Log();
+        var s = PreferenceStore.Open(path, log);
+
+        s.SetInt("Level", 4);
+        Assert.Single(log.Errors);
+        File.Delete(folder);
+        s.SetFloat("Volume", 0.5f);
+        var reopened = PreferenceStore.Open(path, new Log());
+        Assert.Equal((4, 0.5f), (reopened.GetInt("Level"), reopened.GetFloat("Volume")));
+
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "");
+        s.SetInt("Level", 5);
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("memory")]
+    public void Deleting_everything_leaves_only_what_is_set_afterwards_in_key_order(string where)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var s = where == "file" ? PreferenceStore.Open(path, new Log()) : PreferenceStore.InMemory(new Log());
+        s.SetInt("Level", 3);
+        s.SetFloat("Volume", 0.5f);
+
+        s.DeleteAll();
+        Assert.Empty(s.Ints);
+        Assert.Empty(s.Floats);
+        s.SetInt("b", 2);
+        s.SetInt("B", 1);
+        s.SetFloat("z", 0.25f);
+        s.SetFloat("a", 0.75f);
+
+        Assert.Equal(["B", "b"], s.Ints.Keys.Order(StringComparer.Ordinal));
+        if (where == "memory") return;
+        Assert.Equal("""{"ints":{"B":1,"b":2},"floats":{"a":0.75,"z":0.25}}""", File.ReadAllText(path));
+    }
 }

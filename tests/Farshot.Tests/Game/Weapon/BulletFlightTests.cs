@@ -250,4 +250,25 @@ public sealed class BulletFlightTests
         Assert.Equal(expected, bullet.targetLocked?.Name);
         Assert.Equal(-0.5f, bullet.targetLockedOffset.Z, 1);
     }
+
+    [Fact]
+    public void A_fired_bullet_shows_its_look_flies_without_drag_and_pushes_the_body_it_hits()
+    {
+        var crate = world.Box("crate", new Vector3(0, 0, 10), 1f);
+        var body = crate.AddComponent<RigidBody>(r => r.useGravity = false);
+        var o = world.Engine.CreateObject("Oru_Bullet");
+        o.AddComponent<MeshRenderer>(r => r.Enabled = false);
+        o.AddComponent<RigidBody>(r => (r.useGravity, r.mass, r.drag, r.angularDrag) = (false, 5f, 2f, 2f));
+        var bullet = o.AddComponent<Oru_Bullet>();
+        o.Transform.Forward = Vector3.UnitZ;
+
+        world.Frames(1);
+
+        Assert.True(o.GetComponent<MeshRenderer>()!.Enabled);
+        var flying = o.GetComponent<RigidBody>()!;
+        Assert.Equal((1f, 0f, 0f), (flying.mass, flying.drag, flying.angularDrag));
+        Assert.Equal(1, bullet.hitcount);
+        world.Frames(2);
+        Assert.True(body.velocity.Z > 0f, $"the crate moves along the shot, not {body.velocity}");
+    }
 }
