@@ -4,7 +4,7 @@ namespace Farshot.Game;
 
 /// <summary>
 /// The Controls page: every control of one section of <see cref="ControlsTable"/>, a row each, with what it is
-/// on the mouse, the keyboard and the touch scheme; tabs switch the section. Reached from the main menu and
+/// on the mouse, the keyboard, the touch scheme and a gamepad; tabs switch the section. Reached from the main menu and
 /// from the pause panel; Close (or the back key, which the screen forwards) puts it away. It is also where the
 /// player moves a binding: a click on a rebindable control's mouse or keyboard cell waits for the next key,
 /// button or wheel turn (Escape gives up), takes it, swaps it with the control that had it or refuses a fixed
@@ -168,12 +168,13 @@ public sealed class ControlsPage : Component
             for (var d = 0; d < ControlsTable.Devices.Length; d++)
             {
                 var device = ControlsTable.Devices[d];
-                var rebinds = control is { Rebindable: true } && device != ControlDevice.Touch && (device == ControlDevice.Keyboard || control.HasMouseSlot);
+                var slot = device is ControlDevice.Mouse or ControlDevice.Keyboard;
+                var rebinds = slot && control is { Rebindable: true } && (device == ControlDevice.Keyboard || control.HasMouseSlot);
                 var binding = control is null ? "" : rebinds ? Bindings.Text(control, device) : control.On(device);
                 var waiting = rebinds && waitingFor == control && waitingSlot == device;
                 row[d + 1].text = control is null ? "" : waiting ? Waiting : binding.Length == 0 ? None : binding;
                 row[d + 1].color = waiting ? PanelArt.Accent : binding.Length == 0 ? PanelArt.TextMuted with { A = 0.5f } : Color.White;
-                if (device != ControlDevice.Touch && r < cellButtons.Length)
+                if (slot && r < cellButtons.Length)
                 {
                     var cell = cellButtons[r][device == ControlDevice.Mouse ? 0 : 1];
                     if (cell.SceneObject.ActiveSelf != rebinds) cell.SceneObject.SetActive(rebinds);

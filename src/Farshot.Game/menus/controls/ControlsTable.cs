@@ -8,6 +8,7 @@ public enum ControlDevice
     Mouse,
     Keyboard,
     Touch,
+    Gamepad,
 }
 
 /// <summary>Where a control works: the page shows one section at a time.</summary>
@@ -35,6 +36,9 @@ public sealed record ControlAction(string Id, ControlSection Section, string Act
     /// <summary>False for a control the window handles (screenshot, fullscreen): it takes keys only.</summary>
     public bool HasMouseSlot { get; init; } = true;
 
+    /// <summary>What the control is on a gamepad (fixed; "" when the pad has none).</summary>
+    public string Gamepad { get; init; } = "";
+
     /// <summary>A fixed keyboard control that does the same and cannot be moved ("F held" fires on the gameplay screen).</summary>
     public string KeyboardExtra { get; init; } = "";
 
@@ -43,6 +47,7 @@ public sealed record ControlAction(string Id, ControlSection Section, string Act
     {
         ControlDevice.Mouse => Mouse,
         ControlDevice.Keyboard => Keyboard,
+        ControlDevice.Gamepad => Gamepad,
         _ => Touch,
     };
 
@@ -57,20 +62,20 @@ public sealed record ControlAction(string Id, ControlSection Section, string Act
 public static class ControlsTable
 {
     /// <summary>The devices in the order the page's columns show them.</summary>
-    public static readonly ControlDevice[] Devices = [ControlDevice.Mouse, ControlDevice.Keyboard, ControlDevice.Touch];
+    public static readonly ControlDevice[] Devices = [ControlDevice.Mouse, ControlDevice.Keyboard, ControlDevice.Touch, ControlDevice.Gamepad];
 
     public static readonly IReadOnlyList<ControlAction> Actions =
     [
-        new("aim", ControlSection.Playing, "Aim", "click the view, then move", "", "drag on the view"),
-        Rebind(new("fire", ControlSection.Playing, "Fire", "", "", "Fire button"), Binding.Of(MouseButton.Left), Binding.Of(Key.LeftControl), extra: "F held"),
-        Rebind(new("zoom", ControlSection.Playing, "Scope on / off", "", "", "Zoom button"), Binding.Of(MouseButton.Right), Binding.None),
-        Rebind(new("zoomStep", ControlSection.Playing, "Scope zoom step", "", "", ""), Binding.Wheel, Binding.None),
-        Rebind(new("breath", ControlSection.Playing, "Hold breath", "", "", ""), Binding.None, Binding.Of(Key.LeftShift)),
+        new("aim", ControlSection.Playing, "Aim", "click the view, then move", "", "drag on the view") { Gamepad = "right stick" },
+        Rebind(new("fire", ControlSection.Playing, "Fire", "", "", "Fire button") { Gamepad = "RT held" }, Binding.Of(MouseButton.Left), Binding.Of(Key.LeftControl), extra: "F held"),
+        Rebind(new("zoom", ControlSection.Playing, "Scope on / off", "", "", "Zoom button") { Gamepad = "LT held" }, Binding.Of(MouseButton.Right), Binding.None),
+        Rebind(new("zoomStep", ControlSection.Playing, "Scope zoom step", "", "", "") { Gamepad = "RB / LB" }, Binding.Wheel, Binding.None),
+        Rebind(new("breath", ControlSection.Playing, "Hold breath", "", "", "") { Gamepad = "A held" }, Binding.None, Binding.Of(Key.LeftShift)),
         new("move", ControlSection.Playing, "Walk", "", "W A S D / arrows", ""),
         new("jump", ControlSection.Playing, "Jump", "", "Space", ""),
         new("switch", ControlSection.Playing, "Next weapon", "", "Q", ""),
         new("sight", ControlSection.Playing, "Sight offset", "", "Z X C V", ""),
-        Rebind(new("pause", ControlSection.Playing, "Pause / resume", "", "", "Pause button"), Binding.None, Binding.Of(Key.Escape)),
+        Rebind(new("pause", ControlSection.Playing, "Pause / resume", "", "", "Pause button") { Gamepad = "Start; B resumes" }, Binding.None, Binding.Of(Key.Escape)),
         new("release", ControlSection.Playing, "Free the pointer", "", "Escape", ""),
         new("skip", ControlSection.Playing, "Skip the bullet camera", "left button", "Space / Enter", "tap"),
 
@@ -82,10 +87,10 @@ public static class ControlsTable
         new("capsule", ControlSection.Range, "Capsule: walk, jump", "", "arrows; Space", "sticks; Jump"),
         new("leaveRange", ControlSection.Range, "Back to the menu", "", "Escape", ""),
 
-        new("press", ControlSection.Menus, "Press a button", "left button", "Enter / Space", "tap"),
-        new("focus", ControlSection.Menus, "Move between buttons", "", "Tab, Shift+Tab, arrows", ""),
-        new("pages", ControlSection.Menus, "Turn the level pages", "wheel; drag", "Left / Right", "swipe"),
-        new("back", ControlSection.Menus, "Back / close a panel", "", "Escape", ""),
+        new("press", ControlSection.Menus, "Press a button", "left button", "Enter / Space", "tap") { Gamepad = "A" },
+        new("focus", ControlSection.Menus, "Move between buttons", "", "Tab, Shift+Tab, arrows", "") { Gamepad = "d-pad / stick" },
+        new("pages", ControlSection.Menus, "Turn the level pages", "wheel; drag", "Left / Right", "swipe") { Gamepad = "d-pad / stick" },
+        new("back", ControlSection.Menus, "Back / close a panel", "", "Escape", "") { Gamepad = "B" },
         Rebind(new("fullscreen", ControlSection.Menus, "Fullscreen", "", "", ""), Binding.None, Binding.Of(Key.F11), mouseSlot: false),
         Rebind(new("screenshot", ControlSection.Menus, "Screenshot", "", "", ""), Binding.None, Binding.Of(Key.F12), mouseSlot: false),
     ];
@@ -143,6 +148,7 @@ public static class ControlsTable
     {
         ControlDevice.Mouse => "MOUSE",
         ControlDevice.Keyboard => "KEYBOARD",
+        ControlDevice.Gamepad => "GAMEPAD",
         _ => "TOUCH",
     };
 }

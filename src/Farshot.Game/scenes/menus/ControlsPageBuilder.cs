@@ -4,15 +4,16 @@ using Farshot.Platform;
 namespace Farshot.Game;
 
 /// <summary>
-/// The Controls page over a screen: three section tabs, the device headings, a row per control (the mouse and
-/// keyboard cells of a rebindable one are buttons), Restore defaults, the rebinding's message line and Close.
+/// The Controls page over a screen: three section tabs, the device headings (mouse, keyboard, touch, gamepad), a
+/// row per control (the mouse and keyboard cells of a rebindable one are buttons), Restore defaults, the
+/// rebinding's message line and Close.
 /// </summary>
 internal static class ControlsPageBuilder
 {
     public static readonly Vector2 CardSize = new(5.4f, 3.12f);
 
-    // Left edges of the columns: the action, then mouse, keyboard and touch (and the card's inner right edge).
-    private static readonly float[] ColumnX = [-2.5f, -0.85f, 0.45f, 1.62f, 2.55f];
+    // Left edges of the columns: the action, then mouse, keyboard, touch and gamepad (and the card's inner right edge).
+    private static readonly float[] ColumnX = [-2.5f, -1.13f, 0.05f, 1.09f, 1.85f, 2.58f];
 
     private const float FirstRowY = 0.45f, RowStep = 0.145f, CellSize = 0.085f;
 

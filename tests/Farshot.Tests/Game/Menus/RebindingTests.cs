@@ -179,16 +179,34 @@ public sealed class RebindingTests : IDisposable
         Assert.False(page.cellButtons[walkRow][1].SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void The_controls_document_lists_the_movable_controls_with_the_tables_defaults()
+    /// <summary>The rows of the table of docs/controls.md under <paramref name="header"/>, split into trimmed cells.</summary>
+    private static List<string[]> DocumentTable(string header)
     {
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "Farshot.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("No repository above the tests.");
         var lines = File.ReadAllLines(Path.Combine(root, "docs", "controls.md"));
-        var start = Array.IndexOf(lines, "| control | mouse | keyboard |");
-        Assert.True(start >= 0, "docs/controls.md has no table of the controls you can move");
-        var rows = lines.Skip(start + 2).TakeWhile(l => l.StartsWith('|'))
+        var start = Array.IndexOf(lines, header);
+        Assert.True(start >= 0, $"docs/controls.md has no table \"{header}\"");
+        return lines.Skip(start + 2).TakeWhile(l => l.StartsWith('|'))
             .Select(l => l.Trim('|').Split('|').Select(c => c.Trim()).ToArray()).ToList();
+    }
+
+    [Fact]
+    public void The_controls_document_lists_the_gamepad_controls_as_the_page_names_them()
+    {
+        var rows = DocumentTable("| control | gamepad |");
+        var pad = ControlsTable.Actions.Where(a => a.Gamepad.Length > 0).ToList();
+        Assert.Equal(pad.Select(a => a.Action), rows.Select(r => r[0]));
+        foreach (var (control, row) in pad.Zip(rows))
+            Assert.True(row[1] == control.Gamepad || row[1].StartsWith(control.Gamepad + " ", StringComparison.Ordinal)
+                || row[1].StartsWith(control.Gamepad + ":", StringComparison.Ordinal)
+                || row[1].StartsWith(control.Gamepad + ",", StringComparison.Ordinal), $"{control.Action}: \"{row[1]}\" does not start with {control.Gamepad}");
+    }
+
+    [Fact]
+    public void The_controls_document_lists_the_movable_controls_with_the_tables_defaults()
+    {
+        var rows = DocumentTable("| control | mouse | keyboard |");
 
         Assert.Equal(ControlsTable.Rebindable.Select(a => a.Action), rows.Select(r => r[0]));
         foreach (var (control, row) in ControlsTable.Rebindable.Zip(rows))
