@@ -16,6 +16,9 @@ public sealed class RangeExit : Component
     // crosshair and the scope as it found them.
     private (Gun Rifle, Texture? Crosshair, bool Zooming)? aimAtOpen;
 
+    // The help card draws over every canvas as well; the dialog hides it while open, if it was up.
+    private HowTo? helpAtOpen;
+
     public bool IsOpen => dialog is { ActiveSelf: true };
 
     protected override void OnFrame()
@@ -36,12 +39,19 @@ public sealed class RangeExit : Component
             rifle.Zooming = false;
             rifle.CrosshairImg = null;
         }
+        if (helpAtOpen is null && Engine.FindObjectOfType<HowTo>() is { Enabled: true } help)
+        {
+            helpAtOpen = help;
+            help.Enabled = false;
+        }
     }
 
     public void btnStay()
     {
         PlayClick();
         dialog?.SetActive(false);
+        if (helpAtOpen is { IsDestroyed: false } help) help.Enabled = true;
+        helpAtOpen = null;
         if (aimAtOpen is not { } aim) return;
         aimAtOpen = null;
         aim.Rifle.CrosshairImg = aim.Crosshair;

@@ -93,9 +93,11 @@ public sealed class MainMenuTests
         var rifle = run.Engine.FindObjectOfType<Gun>()!;
         var crosshair = rifle.CrosshairImg;
         Assert.NotNull(crosshair);
+        var help = run.Engine.FindObjectOfType<HowTo>()!;
+        Assert.True(help.Enabled);
         Assert.False(exit.IsOpen);
 
-        // Escape asks, and the crosshair and the scope (they draw over every canvas) are put away for the
+        // Escape asks, and the crosshair, the scope and the help card (they draw over every canvas) are put away for the
         // dialog; Escape again is Stay, and the range goes on with the aim as the dialog found it.
         rifle.Zooming = true;
         run.Input.Tap(Key.Escape);
@@ -103,11 +105,13 @@ public sealed class MainMenuTests
         Assert.True(exit.IsOpen);
         Assert.Null(rifle.CrosshairImg);
         Assert.False(rifle.Zooming);
+        Assert.False(help.Enabled);
         run.Input.Tap(Key.Escape);
         run.Step(2);
         Assert.False(exit.IsOpen);
         Assert.Same(crosshair, rifle.CrosshairImg);
         Assert.True(rifle.Zooming);
+        Assert.True(help.Enabled);
         Assert.Equal(RangeScene.Name, run.Engine.Scenes.ActiveName);
 
         run.Input.Tap(Key.Escape);
