@@ -187,7 +187,9 @@ public sealed partial class GamePlayScript
     public void openLock()
     {
         var progress = StoredProgress.Of(Engine);
-        var unlocked = progress.UnlockedLevel;
+        // The first level is always open, also in a store the selection screen never wrote (a level opened
+        // directly): its win opens level 2 as it does from the road.
+        var unlocked = Math.Max(LevelTable.FirstLevel, progress.UnlockedLevel);
         if (unlocked > LevelTable.LastLevel - 1) return;
         if (progress.CurrentLevel == unlocked) progress.UnlockedLevel = unlocked + 1;
     }

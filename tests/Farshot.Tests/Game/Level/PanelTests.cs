@@ -160,6 +160,7 @@ public sealed class PanelTests
     [InlineData(5, 5, 6)]
     [InlineData(15, 15, 16)]
     [InlineData(1, 1, 2)]
+    [InlineData(0, 1, 2)]
     public void A_win_unlocks_the_next_level_only_from_the_highest_unlocked_one(int unlocked, int played, int after)
     {
         var run = GameplayRun.Open(played);
