@@ -54,6 +54,8 @@ public sealed class HowTo : Component
         var padding = 2f * overlay.Skin.Padding + 8f * s;
         var width = MathF.Max(Area.Width * s, need.X + padding);
         var x = anchorRight ? overlay.ScreenWidth - Area.X * s - width : Area.X * s;
-        overlay.TextArea(new PixelRect(x, Area.Y * s, width, MathF.Max(Area.Height * s, need.Y + padding)), text, style);
+        // Below the banner while one is shown, as the score is.
+        var y = Engine.Screen.TopInset + Area.Y * s;
+        overlay.TextArea(new PixelRect(x, y, width, MathF.Max(Area.Height * s, need.Y + padding)), text, style);
     }
 }

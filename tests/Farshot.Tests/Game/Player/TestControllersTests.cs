@@ -148,6 +148,11 @@ public sealed class TestControllersTests
         var box = Assert.Single(Engine.Overlay.CommandsOf<OverlayRect>()).Rect;
         Assert.Equal((20f, 20f), (box.X, box.Y));
         Assert.True(box.Width >= 300f && box.Height >= 170f);
+
+        // A banner across the top pushes the box below it rather than over its title.
+        Engine.Screen.TopInset = 55f;
+        host.Step();
+        Assert.Equal(75f, Assert.Single(Engine.Overlay.CommandsOf<OverlayRect>()).Rect.Y);
     }
 
     [Fact]
