@@ -306,28 +306,7 @@ public static class FloorCommand
     /// <summary>The view's position handed to Raylib is z-mirrored; the shader lights in the game's own space.</summary>
     private static Vector3 ToWorld(Vector3 gl) => new(gl.X, gl.Y, -gl.Z);
 
-    private static Mesh Upload(Farshot.Platform.Assets.MeshData d)
-    {
-        var m = new Mesh(d.VertexCount, d.TriangleCount);
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocColors();
-        m.AllocIndices();
-        d.Positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
-        d.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
-        d.Uvs.AsSpan().CopyTo(m.TexCoordsAs<Vector2>());
-        var colours = m.ColorsAs<Color>();
-        for (var i = 0; i < d.VertexCount; i++)
-        {
-            var (r, g, b, a) = d.Colors[i].ToBytes();
-            colours[i] = new Color(r, g, b, a);
-        }
-        var indices = m.IndicesAs<ushort>();
-        for (var i = 0; i < d.Indices.Length; i++) indices[i] = (ushort)d.Indices[i];
-        Raylib.UploadMesh(ref m, false);
-        return m;
-    }
+    private static Mesh Upload(Farshot.Platform.Assets.MeshData d) => Farshot.Rendering.GpuCache.UploadOne(d);
 
     private static unsafe Texture2D Upload(DumpTexture t)
     {

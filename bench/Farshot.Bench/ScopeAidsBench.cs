@@ -22,7 +22,15 @@ public class ScopeAidsBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new EngineOptions());
+        (host, _) = ZoomedLevel7();
+        host.Engine.FindObjectOfType<ScopeAids>()!.Enabled = Aids;
+        host.Run(2f);
+    }
+
+    /// <summary>Level 7 two seconds in, its countdown held off and the scope up at its last zoom step.</summary>
+    internal static (HeadlessHost Host, Gun Gun) ZoomedLevel7()
+    {
+        var host = new HeadlessHost(new EngineOptions());
         var engine = host.Engine;
         engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
         engine.Prefs.SetInt("levelConditions", 7);
@@ -37,8 +45,7 @@ public class ScopeAidsBench
         var gun = GamePlayScript.Static!.gun!;
         gun.IndexZoom = gun.ZoomFOVLists.Length - 1;
         gun.Zooming = true;
-        engine.FindObjectOfType<ScopeAids>()!.Enabled = Aids;
-        host.Run(2f);
+        return (host, gun);
     }
 
     [Benchmark]
@@ -67,21 +74,9 @@ public class ScopeAidsWorkBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new EngineOptions());
-        var engine = host.Engine;
-        engine.Device.ReachabilityProbe = () => NetworkReachability.NotReachable;
-        engine.Prefs.SetInt("levelConditions", 7);
-        engine.Prefs.SetInt("Level", 7);
-        GamePlayScene.Register(engine);
-        host.Open(GamePlayScene.Name);
-        host.Step();
-        GamePlayScript.Static?.btnOk();
+        (host, var gun) = ScopeAidsBench.ZoomedLevel7();
         host.Run(2f);
-        var gun = GamePlayScript.Static!.gun!;
-        gun.IndexZoom = gun.ZoomFOVLists.Length - 1;
-        gun.Zooming = true;
-        host.Run(2f);
-        aids = engine.FindObjectOfType<ScopeAids>()!;
+        aids = host.Engine.FindObjectOfType<ScopeAids>()!;
         view = gun.NormalCamera!.Transform;
     }
 

@@ -104,7 +104,8 @@ internal sealed class GpuCache : IDisposable
         return parts;
     }
 
-    private static RlMesh UploadOne(MeshData d)
+    /// <summary>One chunk's vertices and indices handed to the GPU (the bench's floor program uploads the same way).</summary>
+    internal static RlMesh UploadOne(MeshData d)
     {
         var m = new RlMesh(d.VertexCount, d.TriangleCount);
         m.AllocVertices();
