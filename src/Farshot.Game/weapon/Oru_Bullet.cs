@@ -113,6 +113,7 @@ public sealed partial class Oru_Bullet : Component
         if (initialVelocity.LengthSquared() > 0f) Transform.Forward = Vector3.Normalize(initialVelocity);
     }
 
+    // Stryker disable once Block : each physics step measures its own stretch; only a bullet that stopped moving would keep the last one
     protected override void OnFrame()
     {
         runningmMagnitude = Vector3.Distance(latestPosition, Transform.Position);

@@ -224,18 +224,20 @@ public sealed class BulletHitTests
     // The curve is predicted from wherever the bullet is fired, under gravity: a target the straight line passes
     // over is locked, and the prediction reaches as far as the bullet's detector, not a metre further.
     [Theory]
-    [InlineData("a drop below the line, far from the origin", 400f, 2000f, true)]
+    [InlineData("a drop below the line, far from the origin", 400.5f, 2000f, true)]
     [InlineData("at the end of the detector's reach", 49.6f, 50f, true)]
     [InlineData("just past the detector's reach", 50.6f, 50f, false)]
     public void The_predicted_curve_is_followed_from_the_muzzle_as_far_as_the_detector_reaches(string where, float distance, float reach, bool locked)
     {
-        var from = new Vector3(300f, 20f, -100f);
+        // Far off the origin across the shot, so each metre of the curve is tested along the curve, wherever it is.
+        var from = new Vector3(0f, 30f, -600f);
         var along = Vector3.UnitX;
         // The drop of a 790 m/s shot over the distance: ½·g·t².
         var time = distance / Oru_Bullet.DefaultMuzzleVelocity;
         var drop = where.StartsWith("a drop", StringComparison.Ordinal) ? 0.5f * 9.81f * time * time : 0f;
-        Assert.True(drop is 0f or > 0.9f, $"a drop of {drop} m would leave the straight line on the target");
-        var target = world.Box("target", from + along * distance - new Vector3(0, drop, 0), 1f);
+        Assert.True(drop is 0f or > 0.5f, $"a drop of {drop} m would leave the straight line on the target");
+        // Half a metre across and between two whole metres of the curve: only the metre that crosses it can find it.
+        var target = world.Box("target", from + along * distance - new Vector3(0, drop, 0), drop > 0f ? 0.5f : 1f);
         target.AddComponent<Hit_Normal>();
         var bullet = world.Fire(from, along, b => b.DetectorLength = reach, gravity: true);
 
