@@ -100,6 +100,7 @@ public sealed partial class MobAdsNetwork : Component
         }
         Engine.KeepAcrossLoads(SceneObject);
         instance = this;
+        GameState.Of(Engine).Events.OutcomeShown += OnOutcomeShown;
         var settings = GameSettings.Of(Engine);
         BannerID ??= settings.BannerId;
         RewardedVideoId ??= settings.RewardedId;
@@ -117,7 +118,24 @@ public sealed partial class MobAdsNetwork : Component
 
     protected override void OnDestroyed()
     {
+        GameState.Of(Engine).Events.OutcomeShown -= OnOutcomeShown;
         if (instance == this) instance = null;
+    }
+
+    /// <summary>Real seconds between a level-end panel's arrival and the interstitial over it.</summary>
+    public const float LevelEndAdSeconds = 0.5f;
+
+    // The panel of a level's end has arrived: the interstitial follows it, unless its screen went meanwhile
+    // (Replay); the gap rule still decides whether it shows.
+    private void OnOutcomeShown(LevelEnd end)
+    {
+        if (GameState.Of(Engine).GamePlay is { } screen) StartRoutine(LevelEndAd(screen));
+    }
+
+    private IEnumerator LevelEndAd(GamePlayScript screen)
+    {
+        yield return Wait.RealSeconds(LevelEndAdSeconds);
+        if (!screen.IsDestroyed) ShowInterstitial();
     }
 
     // ----- start-up -----
