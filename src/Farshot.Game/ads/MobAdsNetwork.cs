@@ -122,20 +122,11 @@ public sealed partial class MobAdsNetwork : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Real seconds between a level-end panel's arrival and the interstitial over it.</summary>
-    public const float LevelEndAdSeconds = 0.5f;
-
-    // The panel of a level's end has arrived: the interstitial follows it, unless its screen went meanwhile
-    // (Replay); the gap rule still decides whether it shows.
-    private void OnOutcomeShown(LevelEnd end)
+    // The panel of a level's end has arrived: the interstitial follows it after the screen's own wait, which runs
+    // on the screen so that a Replay or Menu meanwhile ends it; the gap rule still decides whether it shows.
+    private void OnOutcomeShown()
     {
-        if (GameState.Of(Engine).GamePlay is { } screen) StartRoutine(LevelEndAd(screen));
-    }
-
-    private IEnumerator LevelEndAd(GamePlayScript screen)
-    {
-        yield return Wait.RealSeconds(LevelEndAdSeconds);
-        if (!screen.IsDestroyed) ShowInterstitial();
+        if (GameState.Of(Engine).GamePlay is { IsDestroyed: false } screen) screen.StartRoutine(screen.ShowAd());
     }
 
     // ----- start-up -----

@@ -177,18 +177,18 @@ public sealed partial class GamePlayScript
             case LevelEnd.Won:
                 ColorChangeToZero();
                 MovePanelIn(StoredProgress.Of(Engine).CurrentLevel == LevelTable.LastLevel ? winPanel : levelCompletePanel,
-                    OutcomePanelDelay, () => OutcomeArrived(end));
+                    OutcomePanelDelay, showChart);
                 openLock();
                 break;
             case LevelEnd.Lost:
                 if (failLine is not null) failLine.text = FailLine(lossCause);
                 ColorChangeToZero();
-                MovePanelIn(gameOverPanel, OutcomePanelDelay, () => OutcomeArrived(end));
+                MovePanelIn(gameOverPanel, OutcomePanelDelay, showOutcomeAd);
                 break;
             default:
                 if (gun is not null) gun.CrosshairImg = null;
                 ColorChangeToZero();
-                MovePanelIn(timeOverPanel, delay: 0f, () => OutcomeArrived(end));
+                MovePanelIn(timeOverPanel, delay: 0f, showOutcomeAd);
                 break;
         }
     }
@@ -211,11 +211,16 @@ public sealed partial class GamePlayScript
         if (progress.CurrentLevel == unlocked) progress.UnlockedLevel = unlocked + 1;
     }
 
-    /// <summary>An outcome's panel has arrived: the world's sounds stop and the ads hear of it.</summary>
-    private void OutcomeArrived(LevelEnd end)
+    /// <summary>The time-over or fail panel has arrived: the world's sounds stop and the ads hear of it.</summary>
+    public void showOutcomeAd() => OutcomeArrived();
+
+    /// <summary>The win panel has arrived: the world's sounds stop and the ads hear of it.</summary>
+    public void showChart() => OutcomeArrived();
+
+    private void OutcomeArrived()
     {
         Engine.Audio.Paused = true;
-        GameState.Of(Engine).Events.ShowOutcome(end);
+        GameState.Of(Engine).Events.ShowOutcome();
     }
 
     // ----- delayed routines -----
@@ -229,6 +234,16 @@ public sealed partial class GamePlayScript
         var generation = freezeGeneration;
         yield return Wait.Seconds(0.5f);
         if (generation == freezeGeneration) GameClock.Of(Engine).Set(GameClock.Writer.Hold, 0f);
+    }
+
+    /// <summary>
+    /// The level-end interstitial, half a real second after the outcome's panel arrived. The ads manager starts it
+    /// on this screen when it hears of the panel, so a Replay or Menu meanwhile ends it with the screen.
+    /// </summary>
+    public IEnumerator ShowAd()
+    {
+        yield return Wait.RealSeconds(0.5f);
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     public IEnumerator AdCall()

@@ -203,6 +203,8 @@ public sealed class PlayerRoadTests
         var card = run.Script.helpCard!;
         Assert.True(card.IsShown);
         Assert.True(run.Shown("Level1"));
+        // The card holds the picture of the world under it while it is up.
+        Assert.True(run.Engine.RenderWorld.PictureHeld);
         var count = run.Script.Count;
         run.Run(5f);
         Assert.Equal(count, run.Script.Count);
@@ -215,6 +217,8 @@ public sealed class PlayerRoadTests
         }
         run.Step(3);
         Assert.False(card.IsShown);
+        // Sliding away, it no longer holds the picture: the world is drawn every frame again.
+        Assert.False(run.Engine.RenderWorld.PictureHeld);
         // The key that sent the card away does nothing else: Escape does not pause.
         Assert.False(run.Script.paused);
         run.Run(1f);
@@ -232,6 +236,7 @@ public sealed class PlayerRoadTests
         Assert.True(card.IsShown);
         run.Run(0.4f);
         Assert.False(card.IsShown);
+        Assert.False(run.Engine.RenderWorld.PictureHeld);
         var count = run.Script.Count;
         run.Run(1f);
         Assert.True(run.Script.Count < count);
