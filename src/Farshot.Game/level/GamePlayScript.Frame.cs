@@ -12,6 +12,9 @@ public sealed partial class GamePlayScript
 
     protected override void OnFrame()
     {
+        // Frozen under the pause or a level's end panel, the world is drawn once for as long as nothing in it moves.
+        if (FreezeHeld && Time.TimeScale == 0f) Engine.RenderWorld.PictureHolder ??= this;
+        else Engine.RenderWorld.ReleasePicture(this);
         ShowTarget();
         if (HelpStep()) return;
         if (Count < 1f && !twotime && GameState.Of(Engine).Level.CountdownRanOut()) StartRoutine(TimeZero());

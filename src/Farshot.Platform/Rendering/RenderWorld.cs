@@ -182,6 +182,18 @@ public sealed class RenderWorld
     private float lodBias = 1f;
 
     /// <summary>
+    /// How far (metres at the reference field of view) scenery marked <see cref="MeshRenderer.IsDetail"/> is drawn;
+    /// infinite, the default, draws it at every distance. A lower graphics preset shortens it.
+    /// </summary>
+    public float DetailDistance
+    {
+        get => detailDistance;
+        set => detailDistance = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(0f, value);
+    }
+
+    private float detailDistance = float.PositiveInfinity;
+
+    /// <summary>
     /// A panel that covers the view while the game waits (the first level's help card) holds the cameras' picture:
     /// while its holder is alive and enabled, and nothing the cameras draw changed since the last frame
     /// (<see cref="StillSinceLastLook"/>), the renderer shows the cameras' last picture again instead of drawing the
@@ -217,7 +229,8 @@ public sealed class RenderWorld
     {
         into.Clear();
         var eye = camera.Transform.Position;
-        var lodScale = LodScale(camera.fieldOfView) * lodBias;
+        var viewScale = LodScale(camera.fieldOfView);
+        var lodScale = viewScale * lodBias;
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;
@@ -229,6 +242,7 @@ public sealed class RenderWorld
             var layerLimit = camera.CullDistance(layer);
             if (layerLimit < camera.farClipPlane && distance > layerLimit) continue;
             if (!camera.MaySee(centre, radius, camera.farClipPlane)) continue;
+            if (r.IsDetail && r.DistanceToBounds(eye) * viewScale > detailDistance) continue;
             var drawn = r.Lods.Count == 0 ? mesh : r.MeshAt(r.DistanceToBounds(eye) * lodScale)!;
             if (drawn.VertexCount == 0) continue;
             var item = new DrawItem(r, drawn, r.Material, r.WorldMatrix, distance);
