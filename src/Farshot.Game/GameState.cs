@@ -23,7 +23,7 @@ public sealed class GameState
         Events.TargetBroken += () =>
         {
             Level.Counter += 1;
-            if (GamePlay is { } screen) screen.target -= 1;
+            GamePlay?.CountBreak();
         };
     }
 

@@ -30,6 +30,18 @@ public static class GraphicsPresets
         _ => 1f,
     };
 
+    /// <summary>
+    /// How far the trees, bushes and rocks around a level are drawn (metres at the unzoomed view; the scope sees
+    /// them as far again as it magnifies): every distance at High, the hills beyond the fields' tree lines thinned
+    /// at Medium and left bare at Low.
+    /// </summary>
+    public static float DetailDistance(string preset) => Normal(preset) switch
+    {
+        Low => 220f,
+        Medium => 400f,
+        _ => float.PositiveInfinity,
+    };
+
     /// <summary>The preset of that name whatever its case, or null for none.</summary>
     public static string? Find(string? name) => All.FirstOrDefault(p => string.Equals(p, name?.Trim(), StringComparison.OrdinalIgnoreCase));
 
@@ -46,12 +58,13 @@ public static class GraphicsPresets
         _ => Low,
     };
 
-    /// <summary>Puts a preset's level-of-detail bias and the settings' graphics on the engine's window and renderer.</summary>
+    /// <summary>Puts a preset's level-of-detail bias and draw distance and the settings' graphics on the engine's window and renderer.</summary>
     public static void Apply(GameSettings settings, Engine engine)
     {
         engine.Screen.RenderScale = settings.RenderScale;
         engine.Screen.FrameCap = settings.FrameCap;
         engine.Screen.VSync = settings.VSync;
         engine.RenderWorld.LodBias = LodBias(settings.GraphicsPreset);
+        engine.RenderWorld.DetailDistance = DetailDistance(settings.GraphicsPreset);
     }
 }

@@ -31,17 +31,25 @@ public static class TestScenes
     /// </summary>
     public const string Layers = "Test_Layers";
 
+    /// <summary>
+    /// A panel holds the picture from the first frame: a red cube on black, in the left half until frame 30 and in
+    /// the right half from then on; an interface square in the top-left corner, red until frame 40 and green from
+    /// then on. The held picture must follow both changes.
+    /// </summary>
+    public const string Held = "Test_Held";
+
     /// <summary>Colour of the design area in <see cref="Interface"/>.</summary>
     public static readonly Color DesignAreaColor = new(0f, 1f, 1f);
 
     /// <summary>The names <see cref="Register"/> registers, in order.</summary>
-    public static readonly string[] Names = [Orientation, Interface, Layers, RenderBenchScene.Name, Ads.AdsTestScene.Name, SoundTestScene.Name];
+    public static readonly string[] Names = [Orientation, Interface, Layers, Held, RenderBenchScene.Name, Ads.AdsTestScene.Name, SoundTestScene.Name];
 
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(Orientation, BuildOrientation);
         engine.Scenes.Register(Interface, BuildInterface);
         engine.Scenes.Register(Layers, BuildLayers);
+        engine.Scenes.Register(Held, BuildHeld);
         engine.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         engine.Scenes.Register(Ads.AdsTestScene.Name, Ads.AdsTestScene.Build);
         engine.Scenes.Register(SoundTestScene.Name, SoundTestScene.Build);
@@ -154,6 +162,43 @@ public static class TestScenes
             t.fontSize = 0.4f;
             t.color = Color.Black;
         });
+    }
+
+    private static void BuildHeld(Engine engine)
+    {
+        var camera = engine.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>(c =>
+        {
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = Color.Black;
+        });
+        var cube = Cube(engine, "Cube", new Vector3(-3f, 0f, 10f), Color.Red);
+        var square = engine.CreateObject("Square");
+        square.Transform.LocalPosition = new Vector3(-Screen.DesignWidth / 2f + 0.3f, Screen.DesignHeight / 2f - 0.3f, 0f);
+        var sprite = square.AddComponent<Sprite>(s =>
+        {
+            s.size = new Vector2(0.4f, 0.4f);
+            s.color = Color.Red;
+        });
+        engine.CreateObject("Panel").AddComponent<HeldPicturePanel>(p => (p.cube, p.square) = (cube, sprite));
+    }
+
+    /// <summary>Holds the picture of <see cref="Held"/> and makes its two changes.</summary>
+    private sealed class HeldPicturePanel : Component
+    {
+        public SceneObject? cube;
+        public Sprite? square;
+        private int frame;
+
+        protected internal override void OnStart() => Engine.RenderWorld.PictureHolder = this;
+
+        protected internal override void OnFrame()
+        {
+            frame++;
+            if (frame == 30 && cube is not null) cube.Transform.Position = new Vector3(3f, 0f, 10f);
+            if (frame == 40 && square is not null) square.color = Color.Green;
+        }
     }
 
     private static SceneObject Cube(Engine engine, string name, Vector3 position, Color color)

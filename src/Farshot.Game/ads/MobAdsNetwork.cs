@@ -100,6 +100,7 @@ public sealed partial class MobAdsNetwork : Component
         }
         Engine.KeepAcrossLoads(SceneObject);
         instance = this;
+        GameState.Of(Engine).Events.OutcomeShown += OnOutcomeShown;
         var settings = GameSettings.Of(Engine);
         BannerID ??= settings.BannerId;
         RewardedVideoId ??= settings.RewardedId;
@@ -117,7 +118,15 @@ public sealed partial class MobAdsNetwork : Component
 
     protected override void OnDestroyed()
     {
+        GameState.Of(Engine).Events.OutcomeShown -= OnOutcomeShown;
         if (instance == this) instance = null;
+    }
+
+    // The panel of a level's end has arrived: the interstitial follows it after the screen's own wait, which runs
+    // on the screen so that a Replay or Menu meanwhile ends it; the gap rule still decides whether it shows.
+    private void OnOutcomeShown()
+    {
+        if (GameState.Of(Engine).GamePlay is { IsDestroyed: false } screen) screen.StartRoutine(screen.ShowAd());
     }
 
     // ----- start-up -----

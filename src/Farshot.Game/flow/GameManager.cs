@@ -35,14 +35,29 @@ public sealed class GameManager
     /// </summary>
     public LevelEnd? Outcome { get; private set; }
 
-    /// <summary>A level starts: nothing broken yet and no outcome.</summary>
-    public void Begin()
+    /// <summary>
+    /// The state of the screen playing the level: its countdown, pause and hold, and whether its empty rifle was
+    /// reported. Each screen brings its own (<see cref="Begin(LevelRun)"/>), so a screen left behind by a load
+    /// never writes into the next one's.
+    /// </summary>
+    public LevelRun Play { get; private set; } = new();
+
+    /// <summary>What lost the level, once it is lost (the fail panel says it).</summary>
+    public LevelLoss LossCause { get; private set; }
+
+    /// <summary>A level starts on a fresh screen state: nothing broken yet and no outcome.</summary>
+    public void Begin() => Begin(new LevelRun());
+
+    /// <summary>A level starts on the screen state <paramref name="play"/>: nothing broken yet and no outcome.</summary>
+    public void Begin(LevelRun play)
     {
+        Play = play;
         Counter = 0;
         gameover = false;
         win = false;
         timeover = false;
         Outcome = null;
+        LossCause = LevelLoss.OutOfAmmo;
         firsttime = true;
     }
 
@@ -53,11 +68,16 @@ public sealed class GameManager
         return !gameover && !timeover && End(LevelEnd.Won);
     }
 
-    /// <summary>The level is lost: <see cref="gameover"/> is set; true (and the level ended) unless a win or a time-over came first.</summary>
-    public bool Lose()
+    /// <summary>
+    /// The level is lost by <paramref name="cause"/>: <see cref="gameover"/> is set; true (and the level ended,
+    /// <see cref="LossCause"/> the cause) unless a win or a time-over came first.
+    /// </summary>
+    public bool Lose(LevelLoss cause = LevelLoss.OutOfAmmo)
     {
         gameover = true;
-        return !win && !timeover && End(LevelEnd.Lost);
+        if (win || timeover) return false;
+        LossCause = cause;
+        return End(LevelEnd.Lost);
     }
 
     /// <summary>
@@ -70,6 +90,57 @@ public sealed class GameManager
         timeover = true;
         return !gameover && End(LevelEnd.TimeOver);
     }
+
+    /// <summary>
+    /// The countdown reached zero; the screen asks every frame until its step has run. The step is then done and
+    /// the countdown stops. After a win that is all; otherwise the level runs out of time (shown unless a loss came
+    /// first) and the game is held, even after a loss. True when the game is held.
+    /// </summary>
+    public bool CountdownRanOut()
+    {
+        var held = !win;
+        if (held)
+        {
+            RunOutOfTime();
+            Play.FreezeHeld = true;
+        }
+        Play.TimeOverDone = true;
+        Play.CountdownStopped = true;
+        return held;
+    }
+
+    /// <summary>
+    /// The rifle is empty: true the first time in this level (the screen's controller reports the loss then),
+    /// false after. A second loss of another cause (a bomb) is not held back by this.
+    /// </summary>
+    public bool RifleEmptied()
+    {
+        if (Play.RifleEmptyReported) return false;
+        Play.RifleEmptyReported = true;
+        return true;
+    }
+
+    /// <summary>
+    /// A pause: over or not, the game is held from now on; a level not over is paused too, and true is returned
+    /// (the pause panel comes).
+    /// </summary>
+    public bool Pause()
+    {
+        var shown = !IsOver;
+        if (shown) Play.Paused = true;
+        Play.FreezeHeld = true;
+        return shown;
+    }
+
+    /// <summary>The pause panel's Resume: the game is no longer paused or held.</summary>
+    public void Resume()
+    {
+        Play.FreezeHeld = false;
+        Play.Paused = false;
+    }
+
+    /// <summary>Replay or the menu: the hold is lifted for the load.</summary>
+    public void Release() => Play.FreezeHeld = false;
 
     private bool End(LevelEnd end)
     {
@@ -89,4 +160,28 @@ public sealed class GameManager
 
     /// <summary>Set when the gameplay screen starts; read by nobody.</summary>
     public bool firsttime;
+}
+
+/// <summary>
+/// What one gameplay screen knows about its level besides the outcome: the countdown stopped or running, the
+/// time-over step done, the pause, the hold on the clock and the empty rifle reported. Written only by the
+/// level's transitions (<see cref="GameManager"/>) and the screen's show and hide of the controls; the screen's
+/// and controller's flags of the same names are views of it.
+/// </summary>
+public sealed class LevelRun
+{
+    /// <summary>The countdown is stopped (the screen's <c>onetime</c>): paused, over, or the controls put away.</summary>
+    public bool CountdownStopped { get; internal set; }
+
+    /// <summary>The time-over step has run (the screen's <c>twotime</c>).</summary>
+    public bool TimeOverDone { get; internal set; }
+
+    /// <summary>The pause panel is up or on its way.</summary>
+    public bool Paused { get; internal set; }
+
+    /// <summary>A pause or a time-over holds the game: it is frozen, or will be once its panel has arrived.</summary>
+    public bool FreezeHeld { get; internal set; }
+
+    /// <summary>The empty-rifle loss was reported (the controller's <c>once</c>).</summary>
+    public bool RifleEmptyReported { get; internal set; }
 }

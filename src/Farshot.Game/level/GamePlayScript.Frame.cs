@@ -12,9 +12,12 @@ public sealed partial class GamePlayScript
 
     protected override void OnFrame()
     {
+        // Frozen under the pause or a level's end panel, the world is drawn once for as long as nothing in it moves.
+        if (FreezeHeld && Time.TimeScale == 0f) Engine.RenderWorld.PictureHolder ??= this;
+        else Engine.RenderWorld.ReleasePicture(this);
         ShowTarget();
         if (HelpStep()) return;
-        if (Count < 1f && !twotime) TimeOverStep();
+        if (Count < 1f && !twotime && GameState.Of(Engine).Level.CountdownRanOut()) StartRoutine(TimeZero());
         if (!onetime) CountDown();
         if (Engine.Input.GetKey(Key.F)) gunHanddle?.Shoot();
         var input = Engine.Input;
@@ -41,23 +44,6 @@ public sealed partial class GamePlayScript
         if (!HelpHeld) return false;
         if (helpCard!.IsShown && Engine.Input.anyKeyDown) helpCard.Dismiss();
         return true;
-    }
-
-    private void TimeOverStep()
-    {
-        // After a win the countdown only marks itself done; otherwise the clock is held, even after a loss.
-        if (!GameManager.Instance.win)
-        {
-            if (GameManager.Instance.RunOutOfTime())
-            {
-                if (gun is not null) gun.CrosshairImg = null;
-                ColorChangeToZero();
-                MovePanelIn(timeOverPanel, delay: 0f, showOutcomeAd);
-            }
-            StartFreeze();
-        }
-        twotime = true;
-        onetime = true;
     }
 
     private void CountDown()

@@ -21,7 +21,7 @@ public sealed partial class GamePlayScript
     private int freezeGeneration;
 
     /// <summary>A pause or a time-over holds the game: it is frozen, or will be once its panel has arrived.</summary>
-    public bool FreezeHeld { get; private set; }
+    public bool FreezeHeld => run.FreezeHeld;
 
     // ----- buttons -----
 
@@ -63,11 +63,12 @@ public sealed partial class GamePlayScript
     {
         PlayClick();
         Engine.Audio.Paused = true;
-        if (!GameManager.Instance.IsOver)
+        var firstPause = !paused;
+        // A pause holds the game even on an outcome panel; only a level not over shows the pause panel.
+        if (GameState.Of(Engine).Level.Pause())
         {
             // A second pause (Escape held through the slide) keeps what the first one saw.
-            if (!paused && gun is not null) scopeAtPause = (gun.Zooming, gun.IndexZoom);
-            paused = true;
+            if (firstPause && gun is not null) scopeAtPause = (gun.Zooming, gun.IndexZoom);
             ColorChangeToZero();
             if (pauseMenu is { } menu)
             {
@@ -76,13 +77,12 @@ public sealed partial class GamePlayScript
                 Engine.Tweens.MoveTo(menu, new Axes(X: 0f, Y: 0f)).Time(PanelMoveSeconds).Local();
             }
         }
-        StartFreeze();
+        StartRoutine(TimeZero());
     }
 
     public void btnResume()
     {
-        FreezeHeld = false;
-        paused = false;
+        GameState.Of(Engine).Level.Resume();
         GameClock.Of(Engine).Play();
         // A resume inside the pause's first half second would otherwise be followed by a freeze while playing.
         freezeGeneration++;
@@ -101,9 +101,13 @@ public sealed partial class GamePlayScript
         }
     }
 
-    /// <summary>The pause panel is gone: the controls come back, and the scope as the pause found it.</summary>
+    /// <summary>
+    /// The pause panel is gone: the controls come back, and the scope as the pause found it. A level that ended
+    /// behind the pause panel (a bullet already on its way broke the last target) stays over: its own panel comes.
+    /// </summary>
     private void ResumePlay()
     {
+        if (GameState.Of(Engine).Level.IsOver) return;
         ColorChangeToOne();
         if (scopeAtPause is not { } scope || gun is null) return;
         scopeAtPause = null;
@@ -113,7 +117,7 @@ public sealed partial class GamePlayScript
 
     public void btnReplay()
     {
-        FreezeHeld = false;
+        GameState.Of(Engine).Level.Release();
         GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         PlayClick();
@@ -122,7 +126,7 @@ public sealed partial class GamePlayScript
 
     public void btnMenu()
     {
-        FreezeHeld = false;
+        GameState.Of(Engine).Level.Release();
         GameClock.Of(Engine).Play();
         Engine.Audio.Paused = false;
         PlayClick();
@@ -154,26 +158,39 @@ public sealed partial class GamePlayScript
 
     // ----- end of level -----
 
-    public void LevelWin()
-    {
-        // The records hear of the win first (LevelEnded), so the panel slides in already filled.
-        if (!GameManager.Instance.Win()) return;
-        ColorChangeToZero();
-        var panel = StoredProgress.Of(Engine).CurrentLevel == LevelTable.LastLevel ? winPanel : levelCompletePanel;
-        MovePanelIn(panel, OutcomePanelDelay, showChart);
-        openLock();
-    }
+    /// <summary>Wins the level; its panel comes unless a loss or a time-over came first.</summary>
+    public void LevelWin() => GameState.Of(Engine).Level.Win();
 
     public void LevelFail() => LevelFail(LevelLoss.OutOfAmmo);
 
     /// <summary>As <see cref="LevelFail()"/>; the fail panel says which rule lost the level.</summary>
-    public void LevelFail(LevelLoss cause)
+    public void LevelFail(LevelLoss cause) => GameState.Of(Engine).Level.Lose(cause);
+
+    /// <summary>
+    /// The level ended (the level record tells every listener): the controls go and the outcome's panel slides in,
+    /// a second after a win or a loss, at once on a time-over.
+    /// </summary>
+    private void OnLevelEnded(LevelEnd end)
     {
-        if (!GameManager.Instance.Lose()) return;
-        lossCause = cause;
-        if (failLine is not null) failLine.text = FailLine(cause);
-        ColorChangeToZero();
-        MovePanelIn(gameOverPanel, OutcomePanelDelay, showOutcomeAd);
+        switch (end)
+        {
+            case LevelEnd.Won:
+                ColorChangeToZero();
+                MovePanelIn(StoredProgress.Of(Engine).CurrentLevel == LevelTable.LastLevel ? winPanel : levelCompletePanel,
+                    OutcomePanelDelay, showChart);
+                openLock();
+                break;
+            case LevelEnd.Lost:
+                if (failLine is not null) failLine.text = FailLine(lossCause);
+                ColorChangeToZero();
+                MovePanelIn(gameOverPanel, OutcomePanelDelay, showOutcomeAd);
+                break;
+            default:
+                if (gun is not null) gun.CrosshairImg = null;
+                ColorChangeToZero();
+                MovePanelIn(timeOverPanel, delay: 0f, showOutcomeAd);
+                break;
+        }
     }
 
     /// <summary>The fail panel's line for each rule that loses a level.</summary>
@@ -194,22 +211,24 @@ public sealed partial class GamePlayScript
         if (progress.CurrentLevel == unlocked) progress.UnlockedLevel = unlocked + 1;
     }
 
-    /// <summary>The time-over and fail panels have arrived.</summary>
-    public void showOutcomeAd()
-    {
-        Engine.Audio.Paused = true;
-        StartRoutine(ShowAd());
-    }
+    /// <summary>The time-over or fail panel has arrived: the world's sounds stop and the ads hear of it.</summary>
+    public void showOutcomeAd() => OutcomeArrived();
 
-    /// <summary>The win panel has arrived.</summary>
-    public void showChart()
+    /// <summary>The win panel has arrived: the world's sounds stop and the ads hear of it.</summary>
+    public void showChart() => OutcomeArrived();
+
+    private void OutcomeArrived()
     {
         Engine.Audio.Paused = true;
-        StartRoutine(ShowAd());
+        GameState.Of(Engine).Events.ShowOutcome();
     }
 
     // ----- delayed routines -----
 
+    /// <summary>
+    /// Half a second after a pause or a time-over took the clock (the level record holds it from then until a
+    /// resume, so nothing else, the bullet camera's slow motion, writes the time scale) the game is frozen.
+    /// </summary>
     public IEnumerator TimeZero()
     {
         var generation = freezeGeneration;
@@ -217,6 +236,10 @@ public sealed partial class GamePlayScript
         if (generation == freezeGeneration) GameClock.Of(Engine).Set(GameClock.Writer.Hold, 0f);
     }
 
+    /// <summary>
+    /// The level-end interstitial, half a real second after the outcome's panel arrived. The ads manager starts it
+    /// on this screen when it hears of the panel, so a Replay or Menu meanwhile ends it with the screen.
+    /// </summary>
     public IEnumerator ShowAd()
     {
         yield return Wait.RealSeconds(0.5f);
@@ -233,16 +256,6 @@ public sealed partial class GamePlayScript
     {
         yield return Wait.Seconds(4f);
         Engine.Scenes.LoadAsync(MainMenuScene);
-    }
-
-    /// <summary>
-    /// A pause or a time-over takes the clock: from now until a resume the game is held, and nothing else (the
-    /// bullet camera's slow motion) writes the time scale; half a second later it is frozen.
-    /// </summary>
-    private void StartFreeze()
-    {
-        FreezeHeld = true;
-        StartRoutine(TimeZero());
     }
 
     private void MovePanelIn(SceneObject? panel, float delay, Action arrived)

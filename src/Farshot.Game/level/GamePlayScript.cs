@@ -10,8 +10,15 @@ namespace Farshot.Game;
 /// </summary>
 public sealed partial class GamePlayScript : Component
 {
+    // This screen's state of its level; the level record takes it over as the screen starts.
+    private readonly LevelRun run = new();
+
     /// <summary>The countdown is stopped (true) or running (false).</summary>
-    public bool onetime;
+    public bool onetime
+    {
+        get => run.CountdownStopped;
+        private set => run.CountdownStopped = value;
+    }
 
     /// <summary>Content root of each level; entry n − 1 belongs to level n.</summary>
     public SceneObject?[] LPlay = [];
@@ -26,10 +33,10 @@ public sealed partial class GamePlayScript : Component
     public TextLabel? failLine;
 
     /// <summary>What lost the level, once it is lost.</summary>
-    public LevelLoss lossCause;
+    public LevelLoss lossCause => GameState.Of(Engine).Level.LossCause;
 
     /// <summary>The pause panel is up (or on its way), put there by the pause button or Escape.</summary>
-    public bool paused;
+    public bool paused => run.Paused;
 
     public SceneObject? Player;
     public SceneObject? loading;
@@ -48,7 +55,7 @@ public sealed partial class GamePlayScript : Component
     public int target;
 
     /// <summary>The time-over step has run.</summary>
-    public bool twotime;
+    public bool twotime => run.TimeOverDone;
 
     public Gun? gun;
     public GunHanddle? gunHanddle;
@@ -103,9 +110,10 @@ public sealed partial class GamePlayScript : Component
         Static = this;
         FindMissingParts();
 
-        GameManager.Instance.Begin();
+        var events = GameState.Of(Engine).Events;
+        events.LevelEnded += OnLevelEnded;
+        GameState.Of(Engine).Level.Begin(run);
 
-        twotime = false;
         // From the first level of a launch on, the screens' interstitials may come.
         if (MobAdsNetwork.instance is { } ads) ads.levelPlayed = true;
         Initial_value();
@@ -115,6 +123,7 @@ public sealed partial class GamePlayScript : Component
 
     protected override void OnDestroyed()
     {
+        GameState.Of(Engine).Events.LevelEnded -= OnLevelEnded;
         if (ReferenceEquals(Static, this)) Static = null;
     }
 
@@ -166,6 +175,13 @@ public sealed partial class GamePlayScript : Component
 
     /// <summary>"LEVEL n", as the HUD and the panels show it.</summary>
     public static string LevelCaption(int level) => "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A counted target broke: one fewer to break, shown at once.</summary>
+    internal void CountBreak()
+    {
+        target -= 1;
+        ShowTarget();
+    }
 
     private void ShowTarget()
     {

@@ -15,7 +15,7 @@ public sealed class Game_Controller : Component
     public TextLabel? ammo;
 
     /// <summary>The empty-rifle loss has been reported in this level.</summary>
-    public bool once;
+    public bool once => GameState.Of(Engine).Level.Play.RifleEmptyReported;
 
     /// <summary>The live controller; the target damage component reports a broken bomb through it.</summary>
     public static Game_Controller? Static
@@ -27,7 +27,6 @@ public sealed class Game_Controller : Component
     protected override void OnStart()
     {
         Static = this;
-        once = false;
         assign_ammo();
         // Stryker disable once Statement : the frame update that follows the start in the same frame writes the same text
         ShowAmmo();
@@ -42,11 +41,7 @@ public sealed class Game_Controller : Component
     {
         ShowAmmo();
         level_win();
-        if (gun is not null && gun.Clip == 0 && !once)
-        {
-            once = true;
-            game_lose();
-        }
+        if (gun is not null && gun.Clip == 0 && GameState.Of(Engine).Level.RifleEmptied()) game_lose();
     }
 
     /// <summary>Writes the level's ammunition into the rifle; outside 1..16 the rifle keeps its own.</summary>

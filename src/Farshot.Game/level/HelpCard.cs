@@ -24,6 +24,9 @@ public sealed class HelpCard : Component
         GamePlayScript.Static?.ColorChangeToZero();
         Engine.Tweens.StopAll(SceneObject);
         Transform.LocalPosition = Transform.LocalPosition with { X = 0f, Y = 0f };
+        // The card and its dimmer cover the view while nothing is played: the world under it is drawn once, not
+        // every frame, and the flat layers stay live over that picture.
+        Engine.RenderWorld.PictureHolder = this;
         Log.Info("Help card shown; the countdown waits for it.");
     }
 
@@ -32,6 +35,7 @@ public sealed class HelpCard : Component
     {
         if (!IsShown) return;
         IsShown = false;
+        Engine.RenderWorld.ReleasePicture(this);
         GamePlayScript.Static?.ColorChangeToOne();
         Engine.Tweens.MoveTo(SceneObject, new Axes(X: 0f, Y: GamePlayScript.Level1AwayY)).Time(0.4f).Local();
     }

@@ -32,9 +32,19 @@ public sealed class LevelEvents
     /// </summary>
     public event Action<LevelEnd>? LevelEnded;
 
+    /// <summary>
+    /// The panel of a level's end has arrived on screen (after its slide, which runs on game time, so the slow
+    /// motion of a last shot or a pause lengthens it). The ads manager follows it with the level-end interstitial;
+    /// the outcome is <see cref="GameManager.Outcome"/>.
+    /// </summary>
+    public event Action? OutcomeShown;
+
     /// <summary>Tells every listener that a counted target broke.</summary>
     public void BreakTarget() => TargetBroken?.Invoke();
 
     /// <summary>Tells every listener that the level ended with <paramref name="end"/>.</summary>
     internal void EndLevel(LevelEnd end) => LevelEnded?.Invoke(end);
+
+    /// <summary>Tells every listener that the panel of the level's end (<see cref="GameManager.Outcome"/>) has arrived.</summary>
+    internal void ShowOutcome() => OutcomeShown?.Invoke();
 }

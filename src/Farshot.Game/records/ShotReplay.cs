@@ -58,7 +58,18 @@ public sealed class ShotReplay : Component
     // Looked up once: the bullet camera is built with the screen and lives as long as it.
     private Oru_ActionCamera? Camera => camera is { IsDestroyed: false } ? camera : null;
 
-    protected override void OnStart() => camera = Engine.FindObjectOfType<Oru_ActionCamera>();
+    // The win panel came: from then on its buttons offer the replay whenever there is one to show.
+    private bool winShown;
+
+    protected override void OnStart()
+    {
+        camera = Engine.FindObjectOfType<Oru_ActionCamera>();
+        GameState.Of(Engine).Events.LevelEnded += OnLevelEnded;
+    }
+
+    protected override void OnDestroyed() => GameState.Of(Engine).Events.LevelEnded -= OnLevelEnded;
+
+    private void OnLevelEnded(LevelEnd end) => winShown |= end == LevelEnd.Won;
 
     public void btnWatchShot()
     {
@@ -174,7 +185,7 @@ public sealed class ShotReplay : Component
         if (!Playing)
         {
             // The buttons are only seen on the win panels.
-            if (!GameState.Of(Engine).Level.win) return;
+            if (!winShown) return;
             var offer = CanPlay;
             foreach (var button in watchButtons)
                 if (button is not null && button.ActiveSelf != offer) button.SetActive(offer);

@@ -26,6 +26,13 @@ public sealed class MeshRenderer : Component
     public Material? Material { get; set; }
 
     /// <summary>
+    /// Scenery a lower graphics preset may leave out in the distance (trees, bushes, rocks): it is not drawn
+    /// beyond <see cref="RenderWorld.DetailDistance"/>, judged as the level-of-detail distances are (a narrower
+    /// field of view brings it nearer).
+    /// </summary>
+    public bool IsDetail { get; set; }
+
+    /// <summary>
     /// Coarser versions of <see cref="Mesh"/> with the distances they take over from, nearest first (the list is
     /// copied and sorted). The culling pass picks one per camera; bounds and culling stay those of
     /// <see cref="Mesh"/>. Empty by default: the mesh is drawn at every distance.

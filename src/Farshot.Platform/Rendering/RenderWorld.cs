@@ -181,12 +181,56 @@ public sealed class RenderWorld
 
     private float lodBias = 1f;
 
+    /// <summary>
+    /// How far (metres at the reference field of view) scenery marked <see cref="MeshRenderer.IsDetail"/> is drawn;
+    /// infinite, the default, draws it at every distance. A lower graphics preset shortens it.
+    /// </summary>
+    public float DetailDistance
+    {
+        get => detailDistance;
+        set => detailDistance = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(0f, value);
+    }
+
+    private float detailDistance = float.PositiveInfinity;
+
+    /// <summary>
+    /// A panel that covers the view while the game waits (the first level's help card) holds the cameras' picture:
+    /// while its holder is alive and enabled, and nothing the cameras draw changed since the last frame
+    /// (<see cref="StillSinceLastLook"/>), the renderer shows the cameras' last picture again instead of drawing the
+    /// world anew, and the interface over it is put together again only when its draw items change. A new window
+    /// size, render scale or level-of-detail bias takes a fresh picture. Setting it to null (or destroying or disabling the holder) lets the world be drawn
+    /// every frame again.
+    /// </summary>
+    public Component? PictureHolder { get; set; }
+
+    /// <summary>The cameras' picture is held this frame (see <see cref="PictureHolder"/>).</summary>
+    public bool PictureHeld => PictureHolder is { IsActiveAndEnabled: true };
+
+    private readonly StillWorld still = new();
+
+    /// <summary>
+    /// Whether what the cameras draw (meshes, materials, poses, cameras, lights, lines, sky and fog) is as it was
+    /// at the last call, and remembers it as it is now; any live particle is a change. The renderer asks once a frame
+    /// while the picture is held, and shows the held picture again only while nothing changed.
+    /// </summary>
+    public bool StillSinceLastLook() => still.Look(this);
+
+    /// <summary>Forgets the last look: the next <see cref="StillSinceLastLook"/> reports a change.</summary>
+    public void ForgetLook() => still.Forget();
+
+    /// <summary>Lets go of the cameras' picture if <paramref name="holder"/> is the one holding it.</summary>
+    public void ReleasePicture(Component holder)
+    {
+        if (ReferenceEquals(PictureHolder, holder)) PictureHolder = null;
+    }
+
     /// <summary>Fills <paramref name="into"/> with what <paramref name="camera"/> draws this frame, in draw order.</summary>
     public void Collect(Camera camera, VisibleSet into)
     {
         into.Clear();
         var eye = camera.Transform.Position;
-        var lodScale = LodScale(camera.fieldOfView) * lodBias;
+        var viewScale = LodScale(camera.fieldOfView);
+        var lodScale = viewScale * lodBias;
         foreach (var r in renderers)
         {
             var mesh = r.Mesh;
@@ -198,6 +242,7 @@ public sealed class RenderWorld
             var layerLimit = camera.CullDistance(layer);
             if (layerLimit < camera.farClipPlane && distance > layerLimit) continue;
             if (!camera.MaySee(centre, radius, camera.farClipPlane)) continue;
+            if (r.IsDetail && r.DistanceToBounds(eye) * viewScale > detailDistance) continue;
             var drawn = r.Lods.Count == 0 ? mesh : r.MeshAt(r.DistanceToBounds(eye) * lodScale)!;
             if (drawn.VertexCount == 0) continue;
             var item = new DrawItem(r, drawn, r.Material, r.WorldMatrix, distance);

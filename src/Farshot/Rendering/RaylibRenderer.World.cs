@@ -29,7 +29,13 @@ public sealed partial class RaylibRenderer
     private static readonly int FlushTriangles = int.TryParse(Environment.GetEnvironmentVariable("FARSHOT_FLUSH_TRIANGLES"), out var n) ? n : 10_000;
     private readonly Action? glFlush = Environment.GetEnvironmentVariable("FARSHOT_FLUSH_TRIANGLES") == "0" ? null : GlCalls.Load("glFlush", null);
 
-    private void DrawCameras(Engine engine)
+    /// <summary>
+    /// Draws the cameras, or, while a panel holds the picture (<paramref name="held"/>) and nothing moved since the
+    /// last frame, makes sure the kept picture is of this window, render scale and level-of-detail bias, drawing
+    /// it only if not. True when the world is in the kept picture, which reaches the window through
+    /// <see cref="ShowHeld"/> with the interface over it; false when it was drawn to the window as usual.
+    /// </summary>
+    private bool DrawCameras(Engine engine, bool held)
     {
         drawnMeshes = 0;
         drawCalls = 0;
@@ -37,14 +43,28 @@ public sealed partial class RaylibRenderer
         drawnTriangles = 0;
         cameraCounts.Clear();
         var world = engine.RenderWorld;
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
+        var (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (width, height) = (windowWidth, windowHeight);
         var scaled = engine.Screen.RenderScale < 1f && world.MainCamera is not null;
         if (scaled)
         {
             // The cameras draw into a smaller picture, scaled up to the window after: fewer pixels to shade.
             var scale = engine.Screen.RenderScale;
             (width, height) = (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
+        }
+        (drawnWidth, drawnHeight) = (width, height);
+        var picture = (windowWidth, windowHeight, width, height, world.LodBias);
+        // Nothing under the panel moved: last frame's picture is shown again, without the world's work.
+        var still = held ? world.StillSinceLastLook() : Forget(world);
+        if (still && heldPicture == picture && scaledTarget.Id != 0) return true;
+        heldPicture = null;
+        composedFor = null;
+        // While the world still moves under the panel it is drawn as any frame; the picture is kept from the first
+        // frame that finds it as it was, and shown again from the next.
+        var holding = held;
+        held &= still;
+        if (scaled || held)
+        {
             Raylib.BeginTextureMode(ScaledTarget(width, height));
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         }
@@ -57,12 +77,99 @@ public sealed partial class RaylibRenderer
             var heaviest = meshCounts.OrderByDescending(m => m.Triangles).Take(HeaviestMeshes).ToList();
             cameraCounts.Add(new CameraCounts(camera.SceneObject.Name, drawnMeshes - meshes, drawCalls - calls, drawnTriangles - triangles, heaviest));
         }
-        (drawnWidth, drawnHeight) = (width, height);
-        if (scaled) ShowScaledTarget(width, height);
+        if (held)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            heldPicture = picture;
+            return true;
+        }
+        if (scaled) ShowPicture(scaledTarget, width, height, endTextureMode: true);
+        if (holding) return false;
+        if (!scaled) ReleaseTarget(ref scaledTarget);
+        ReleaseTarget(ref composedTarget);
+        return false;
+    }
+
+
+    private static bool Forget(RenderWorld world)
+    {
+        world.ForgetLook();
+        return false;
     }
 
     private int drawnWidth;
     private int drawnHeight;
+
+    /// <summary>The window, the picture's size and the level-of-detail bias the held picture was drawn for; null when none is kept.</summary>
+    private (int WindowWidth, int WindowHeight, int Width, int Height, float LodBias)? heldPicture;
+
+    /// <summary>The held picture with the interface drawn over it, at the window's size, and what that interface was.</summary>
+    private RenderTexture2D composedTarget;
+    private (int Width, int Height)? composedFor;
+    private readonly List<InterfaceQuad> composedQuads = [];
+    private readonly List<int> composedVersions = [];
+    private readonly List<InterfaceText> composedTexts = [];
+
+    /// <summary>
+    /// The held world with the interface over it: the two are put together again only when the interface's draw
+    /// items changed (a countdown's second, a hover), otherwise last frame's picture is shown as it was.
+    /// </summary>
+    private void ShowHeld(Engine engine)
+    {
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var ui = engine.GetSystem<InterfaceSystem>();
+        if (composedFor != (width, height) || composedTarget.Id == 0 || !SameInterface(ui))
+        {
+            if (composedTarget.Id == 0 || composedTarget.Texture.Width != width || composedTarget.Texture.Height != height)
+            {
+                ReleaseTarget(ref composedTarget);
+                composedTarget = Raylib.LoadRenderTexture(width, height);
+            }
+            Raylib.BeginTextureMode(composedTarget);
+            ShowPicture(scaledTarget, drawnWidth, drawnHeight, endTextureMode: false);
+            if (!Probe.NoFlat) DrawInterface(engine);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            KeepInterface(ui);
+            composedFor = (width, height);
+        }
+        ShowPicture(composedTarget, width, height, endTextureMode: false);
+    }
+
+    private bool SameInterface(InterfaceSystem? ui)
+    {
+        var quads = ui?.DrawList.Quads ?? [];
+        var texts = ui?.DrawList.Texts ?? [];
+        if (quads.Count != composedQuads.Count || texts.Count != composedTexts.Count) return false;
+        for (var i = 0; i < quads.Count; i++)
+            if (quads[i] != composedQuads[i] || (quads[i].Texture?.Version ?? 0) != composedVersions[i]) return false;
+        for (var i = 0; i < texts.Count; i++)
+            if (texts[i] != composedTexts[i]) return false;
+        return true;
+    }
+
+    private void KeepInterface(InterfaceSystem? ui)
+    {
+        composedQuads.Clear();
+        composedVersions.Clear();
+        composedTexts.Clear();
+        if (ui is null) return;
+        foreach (var q in ui.DrawList.Quads)
+        {
+            composedQuads.Add(q);
+            composedVersions.Add(q.Texture?.Version ?? 0);
+        }
+        composedTexts.AddRange(ui.DrawList.Texts);
+    }
+
+    /// <summary>Frees a picture once nothing draws into it.</summary>
+    private static void ReleaseTarget(ref RenderTexture2D target)
+    {
+        if (target.Id == 0) return;
+        Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
 
     private RenderTexture2D scaledTarget;
 
@@ -75,13 +182,13 @@ public sealed partial class RaylibRenderer
         return scaledTarget;
     }
 
-    /// <summary>The cameras' smaller picture over the whole window, unblended (its alpha is not the picture's).</summary>
-    private void ShowScaledTarget(int width, int height)
+    /// <summary>A picture of the cameras (smaller, or held) over the whole target, unblended (its alpha is not the picture's).</summary>
+    private static void ShowPicture(RenderTexture2D target, int width, int height, bool endTextureMode)
     {
-        Raylib.EndTextureMode();
+        if (endTextureMode) Raylib.EndTextureMode();
         Rlgl.DisableColorBlend();
         // A render texture's rows run bottom-up: the source's negative height turns it the right way round.
-        Raylib.DrawTexturePro(scaledTarget.Texture, new Rectangle(0f, 0f, width, -height),
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, width, -height),
             new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -72,7 +72,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void DrawWorld(Engine engine)
     {
         var start = RenderTimings.Now;
-        DrawCameras(engine);
+        // A dump is of the world as drawn, so a frame that writes one draws it even while the picture is held.
+        var held = DrawCameras(engine, engine.RenderWorld.PictureHeld && engine.RenderWorld.MainCamera is not null && dumpTo is null);
         timings.World += RenderTimings.Now - start;
         if (recording is { } r && dumpTo is { } path)
         {
@@ -83,7 +84,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
             start = RenderTimings.Now;
         }
         start = RenderTimings.Now;
-        if (!Probe.NoFlat) DrawInterface(engine);
+        if (held) ShowHeld(engine);
+        else if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
 
@@ -184,7 +186,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         fonts.Dispose();
         gpu.Dispose();
-        if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
+        ReleaseTarget(ref scaledTarget);
+        ReleaseTarget(ref composedTarget);
         sky.Dispose();
         // The material's shader is one of the lit shaders, unloaded with them; free only the material's own maps.
         unsafe

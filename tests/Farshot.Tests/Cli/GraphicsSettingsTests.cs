@@ -48,6 +48,49 @@ public sealed class GraphicsSettingsTests : IDisposable
         Assert.Equal((0.6f, 30, true), (engine.Screen.RenderScale, engine.Screen.FrameCap, engine.Screen.VSync));
         Assert.Equal(GraphicsPresets.LodBias(GraphicsPresets.Low), engine.RenderWorld.LodBias);
         Assert.True(engine.RenderWorld.LodBias > 1f);
+        Assert.Equal(GraphicsPresets.DetailDistance(GraphicsPresets.Low), engine.RenderWorld.DetailDistance);
+        Assert.True(float.IsFinite(engine.RenderWorld.DetailDistance));
+
+        // High draws the scenery at every distance, as designed.
+        s.GraphicsPreset = GraphicsPresets.High;
+        s.ApplyTo(engine);
+        Assert.Equal((1f, float.PositiveInfinity), (engine.RenderWorld.LodBias, engine.RenderWorld.DetailDistance));
+    }
+
+    [Fact]
+    public void Scenery_beyond_the_draw_distance_is_left_out_unless_the_scope_brings_it_near_and_the_rest_is_always_drawn()
+    {
+        var engine = new Engine();
+        engine.MakeCurrent();
+        var box = new Mesh(MeshBuilder.Box(Vector3One), "Box");
+        var camera = engine.CreateObject("Eye").AddComponent<Camera>();
+        SceneObject Place(string name, float z, bool detail)
+        {
+            var o = engine.CreateObject(name);
+            o.Transform.Position = new System.Numerics.Vector3(0f, 0f, z);
+            o.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = box;
+                r.IsDetail = detail;
+            });
+            return o;
+        }
+        Place("Near tree", 150f, detail: true);
+        Place("Far tree", 300f, detail: true);
+        Place("Far target", 300f, detail: false);
+        var visible = new VisibleSet();
+        List<string> Drawn()
+        {
+            engine.RenderWorld.Collect(camera, visible);
+            return visible.Opaque.Select(i => i.Renderer.SceneObject.Name).Order(StringComparer.Ordinal).ToList();
+        }
+
+        Assert.Equal(["Far target", "Far tree", "Near tree"], Drawn());
+        engine.RenderWorld.DetailDistance = 200f;
+        Assert.Equal(["Far target", "Near tree"], Drawn());
+        // Through a scope of a quarter of the field of view the far tree looks about 75 m off.
+        camera.fieldOfView = 15f;
+        Assert.Equal(["Far target", "Far tree", "Near tree"], Drawn());
     }
 
     [Theory]

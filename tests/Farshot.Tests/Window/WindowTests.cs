@@ -174,4 +174,25 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(corner.Value.Left - left, -2, 2);
         Assert.InRange(corner.Value.Top - top, -2, 2);
     }
+
+    [DisplayFact]
+    public void A_held_picture_is_shown_again_without_drawing_the_world_yet_follows_a_moved_object_and_a_changed_interface()
+    {
+        DisplayFactAttribute.RequireDisplay();
+        var shot = run.PathIn("held.png");
+        var result = run.Run(["--scene", "Test_Held", "--frames", "80", "--frame-stats", "--screenshot", shot]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        // The last frames showed the kept picture: no draw call for the world.
+        Assert.Contains("last frame 0 draw calls 0 triangles", result.Output, StringComparison.Ordinal);
+        var png = Png.Read(shot);
+
+        // The cube moved to the right half at frame 30, after the picture was first kept.
+        var red = png.Find(p => p.R > 200 && p.G < 60 && p.B < 60);
+        Assert.NotNull(red);
+        Assert.True(red.Value.Left > png.Width / 2, $"the cube is not (only) in the right half: {red}");
+        // The interface square turned green at frame 40, over the kept picture.
+        var green = png.Find(p => p.G > 200 && p.R < 60 && p.B < 60);
+        Assert.NotNull(green);
+        Assert.True(green.Value.Right < png.Width / 4 && green.Value.Bottom < png.Height / 4, $"the square is not top left: {green}");
+    }
 }

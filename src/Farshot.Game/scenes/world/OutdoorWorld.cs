@@ -143,6 +143,7 @@ public static class OutdoorWorld
             {
                 r.Mesh = mesh;
                 r.Material = plants;
+                r.IsDetail = true;
                 // A bigger tree's facets are bigger: it keeps its detail proportionally further.
                 if (coarse is not null) r.Lods = [new MeshLod(coarse, WorldArt.BroadleafCoarseFrom * p.Scale)];
             });

@@ -28,6 +28,26 @@ public sealed class GameplayAdsTests
         Assert.Equal([ids[0], ids[1]], run.Sdk.CallsOf("Create", AdFormat.Interstitial).Select(c => c.AdUnitId));
     }
 
+    // The manager outlives the screen, so the wait for the level-end interstitial must not: a Replay pressed in
+    // the half second after the panel arrived starts the next level without one.
+    [Theory]
+    [InlineData(0.2f, 0)]
+    [InlineData(0.7f, 1)]
+    public void A_replay_inside_the_half_second_after_the_panel_leaves_the_interstitial_out(float after, int shown)
+    {
+        var run = GameplayRun.Open(1, online: true);
+        run.Sdk.CloseShowsAfter = null;
+        run.State.Counter = 3;
+        var panelAt = run.RealTimeWhen(() => run.Shown("LevelComplete"));
+        run.RealTimeWhen(() => run.Engine.Time.RealTime >= panelAt + after);
+
+        run.Script.btnReplay();
+        run.Run(2f);
+
+        Assert.Equal(shown, run.Ads.RequestedAt.Count);
+        Assert.Equal(shown == 1, run.Sdk.Showing is InterstitialAd);
+    }
+
     [Fact]
     public void A_replay_keeps_the_manager_and_its_banner()
     {

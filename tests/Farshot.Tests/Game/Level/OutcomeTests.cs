@@ -263,6 +263,44 @@ public sealed class OutcomeTests
         Assert.False(run.State.IsOver);
     }
 
+    // Whatever the level left behind, a replay's screen starts with its own state: playing, nothing held, and an
+    // empty rifle that loses again.
+    [Theory]
+    [InlineData("empty rifle")]
+    [InlineData("time over")]
+    [InlineData("pause")]
+    [InlineData("win then bomb")]
+    public void A_replay_starts_the_screen_state_afresh_and_an_empty_rifle_loses_again(string before)
+    {
+        var run = GameplayRun.Open(5);
+        switch (before)
+        {
+            case "empty rifle": run.Gun.Clip = 0; break;
+            case "time over": run.Script.Count = 0.5f; break;
+            case "pause": run.Script.btnPause(); break;
+            default:
+                run.Controller.game_win();
+                run.Controller.game_lose(LevelLoss.Bomb);
+                break;
+        }
+        run.Run(2f);
+
+        run.Script.btnReplay();
+        run.Step();
+
+        Assert.False(run.Script.onetime || run.Script.twotime || run.Script.paused || run.Script.FreezeHeld);
+        Assert.False(run.Controller.once);
+        Assert.False(GameClock.Of(run.Engine).Held);
+        var left = run.Script.Count;
+        run.Run(1f);
+        Assert.True(run.Script.Count < left);
+        run.Gun.Clip = 0;
+        run.Step();
+        Assert.True(run.Controller.once);
+        Assert.True(run.State.gameover);
+        Assert.Equal(LevelEnd.Lost, run.State.Outcome);
+    }
+
     // The statistics follow the end of the level, not only the win that the records pass on.
     [Theory]
     [InlineData("lose")]

@@ -24,6 +24,8 @@ public sealed class PanelTests
 
         run.Run(2f);
         Assert.Equal(count, run.Script.Count);
+        // Frozen under the panel, the game lets the renderer keep the world's picture.
+        Assert.True(run.Engine.RenderWorld.PictureHeld);
         Assert.Empty(run.Ads.RequestedAt);
         Assert.Equal(GamePlayScript.ControlsHiddenY, run.Find("TimerBg").Transform.Position.Y, 3);
         Assert.Equal(GamePlayScript.ControlsHiddenY, run.Find("Pause").Transform.Position.Y, 3);
@@ -37,10 +39,13 @@ public sealed class PanelTests
         run.Run(1f);
         Assert.Equal(0f, run.Engine.Time.TimeScale);
 
+        Assert.True(run.Engine.RenderWorld.PictureHeld);
         run.Script.btnResume();
         var pressedAt = run.Engine.Time.RealTime;
         Assert.Equal(1f, run.Engine.Time.TimeScale);
         Assert.False(run.Engine.Audio.Paused);
+        run.Step();
+        Assert.False(run.Engine.RenderWorld.PictureHeld);
 
         var backAt = run.RealTimeWhen(() => run.ControlsShown);
         Assert.Equal(0.4f, backAt - pressedAt, 1);

@@ -49,6 +49,32 @@ public sealed class PlayerRoadTests
         Assert.Equal((true, 2), (run.Gun.Zooming, run.Gun.IndexZoom));
     }
 
+    // The shot already on its way when the pause is pressed can still break the last target while the panel
+    // slides in: the win stands, its panel arrives after the resume, and play does not come back over it.
+    [Fact]
+    public void A_win_while_the_pause_slides_in_shows_its_panel_after_the_resume_and_play_stays_over()
+    {
+        var run = GameplayRun.Open(2, Frame);
+        run.Script.btnPause();
+        run.Run(0.2f);
+        run.State.Counter = AmmoTable.WinCount(2)!.Value;
+        run.Step();
+        Assert.True(run.State.win);
+        run.Run(1f);
+        Assert.Equal(0f, run.Engine.Time.TimeScale);
+
+        run.Script.btnResume();
+        run.Run(3f);
+
+        Assert.True(run.Shown("LevelComplete"));
+        Assert.False(run.ControlsShown);
+        Assert.True(run.Script.onetime);
+        var left = run.Script.Count;
+        run.Run(1f);
+        Assert.Equal(left, run.Script.Count);
+        Assert.Single(run.Ads.RequestedAt);
+    }
+
     [Fact]
     public void The_pause_panel_opens_the_settings_live_in_the_level_and_the_controls_and_escape_closes_them_before_resuming()
     {
@@ -177,6 +203,8 @@ public sealed class PlayerRoadTests
         var card = run.Script.helpCard!;
         Assert.True(card.IsShown);
         Assert.True(run.Shown("Level1"));
+        // The card holds the picture of the world under it while it is up.
+        Assert.True(run.Engine.RenderWorld.PictureHeld);
         var count = run.Script.Count;
         run.Run(5f);
         Assert.Equal(count, run.Script.Count);
@@ -189,6 +217,8 @@ public sealed class PlayerRoadTests
         }
         run.Step(3);
         Assert.False(card.IsShown);
+        // Sliding away, it no longer holds the picture: the world is drawn every frame again.
+        Assert.False(run.Engine.RenderWorld.PictureHeld);
         // The key that sent the card away does nothing else: Escape does not pause.
         Assert.False(run.Script.paused);
         run.Run(1f);
@@ -206,6 +236,7 @@ public sealed class PlayerRoadTests
         Assert.True(card.IsShown);
         run.Run(0.4f);
         Assert.False(card.IsShown);
+        Assert.False(run.Engine.RenderWorld.PictureHeld);
         var count = run.Script.Count;
         run.Run(1f);
         Assert.True(run.Script.Count < count);
