@@ -164,7 +164,7 @@ public sealed class DisplayServerFaultTests : IDisposable
             // wrote its pid, which the game keeps). A loaded machine may take many seconds to open a window: the
             // wait ends when the program does, or short of the run's own limit.
             var clock = Stopwatch.StartNew();
-            while (!ended.IsCancellationRequested && clock.Elapsed < TimeSpan.FromSeconds(80))
+            while (!ended.IsCancellationRequested && clock.Elapsed < ProgramRun.Timeout - TimeSpan.FromSeconds(10))
             {
                 if (File.Exists(log) && File.ReadAllText(log).Contains("Window ", StringComparison.Ordinal) && Directory.GetDirectories(tmp).Length == 1)
                 {

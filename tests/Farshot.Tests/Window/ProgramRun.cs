@@ -11,7 +11,11 @@ public sealed record ProgramResult(int ExitCode, string Output, string Error);
 /// </summary>
 public sealed class ProgramRun : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    /// <summary>
+    /// The longest a run may take before it counts as hung: far past what any run needs on an idle machine (a few
+    /// seconds), so a machine loaded by other work slows a run down without failing it.
+    /// </summary>
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
 
     public ProgramRun()
     {

@@ -28,9 +28,13 @@ public sealed class ShortClickWindowTests : IDisposable
             xdotool mousemove --window "$window" 800 545
             sleep 0.7
             xdotool click 1
+            # The game runs until the store holds the answer (or a minute has gone by), then is stopped as a player
+            # would close it: a loaded machine may draw only a few frames a second, so no count of frames is waited.
+            for i in $(seq 1 600); do grep -qs '"Policy":1' "$FARSHOT_PREFS" && break; sleep 0.1; done
+            kill -TERM $game
             wait $game
             """;
-        var result = run.Run(["--frames", "600"], shell: shell);
+        var result = run.Run([], shell: shell);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
         var prefs = File.ReadAllText(run.PrefsPath);
         var log = File.Exists(run.PathIn("farshot.log")) ? File.ReadAllText(run.PathIn("farshot.log")) : "";
