@@ -8,7 +8,8 @@ public static class Program
     /// BenchmarkDotNet's switcher, or with <c>--soak [FRAMES] [--seed N]</c> the game's full-length soak
     /// (<see cref="SoakCommand"/>), or with <c>--physics-breakdown</c> the physics step's stages
     /// (<see cref="PhysicsBreakdown"/>), or with <c>--library-step</c> the physics library's empty step
-    /// (<see cref="LibraryStep"/>), or with <c>--floor PATH</c> the floor program of a dumped frame (<see cref="FloorCommand"/>),
+    /// (<see cref="LibraryStep"/>), or with <c>--narrow-pairs</c> what one contact test of a pair costs (<see cref="NarrowPairs"/>),
+    /// or with <c>--floor PATH</c> the floor program of a dumped frame (<see cref="FloorCommand"/>),
     /// or with <c>--latency-floor [FPS]</c> the least key-to-sound time of the machine's sound path (<see cref="LatencyFloor"/>).
     /// </summary>
     public static int Main(string[] args)
@@ -21,6 +22,11 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "--floor") return FloorCommand.Run(args[1..], Console.Out);
+        if (args is ["--narrow-pairs"])
+        {
+            NarrowPairs.Run(Console.Out);
+            return 0;
+        }
         if (args is ["--library-step"])
         {
             LibraryStep.Run(Console.Out);

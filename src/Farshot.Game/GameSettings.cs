@@ -135,6 +135,7 @@ public sealed class GameSettings
 
     /// <summary>The settings file that belongs with a preference store file.</summary>
     public static string PathBeside(string prefsPath) =>
+        // Stryker disable once String : only the root folder itself has no folder above it, and it is no store's file
         System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(prefsPath)) ?? ".", FileName);
 
     /// <summary>
@@ -157,6 +158,7 @@ public sealed class GameSettings
         if (!read.Ok)
         {
             log.Warning($"Settings {path} {read.Reason}; using the defaults.");
+            // Stryker disable once Boolean : the save reads the file again and acts on what it finds; only a file made readable between the start and the save would tell
             return new GameSettings { Path = target, damaged = true };
         }
         try

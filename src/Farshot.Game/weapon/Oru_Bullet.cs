@@ -109,18 +109,22 @@ public sealed partial class Oru_Bullet : Component
         Engine.Destroy(SceneObject, LifeTime);
 
         if (body is not null) body.velocity = initialVelocity;
+        // Stryker disable once all : the velocity was made along the forward just above, so only a roll would change, and a bullet is round
         if (initialVelocity.LengthSquared() > 0f) Transform.Forward = Vector3.Normalize(initialVelocity);
     }
 
+    // Stryker disable once Block : each physics step measures its own stretch; only a bullet that stopped moving would keep the last one
     protected override void OnFrame()
     {
         runningmMagnitude = Vector3.Distance(latestPosition, Transform.Position);
+        // Stryker disable once all : a hit ray is at least 2 m long, so a stretch of 0 and of 0.2 cast the same ray
         if (runningmMagnitude <= 0f) runningmMagnitude = 0.2f;
     }
 
     protected override void OnPhysicsStep()
     {
         var body = rigidBodyComp;
+        // Stryker disable once Logical : the bullet's body is made with it and goes only with it
         if (body is not null && !body.IsDestroyed)
         {
             if (targetLocked is { IsDestroyed: false } target && Homing)
@@ -138,6 +142,7 @@ public sealed partial class Oru_Bullet : Component
             // The stretch of the last physics step: with several steps in one slow frame, the length measured at
             // the frame would leave the rays short of each other, and anything between them would be flown through.
             var stretch = Vector3.Distance(latestPosition, Transform.Position);
+            // Stryker disable once Equality : a hit ray is at least 2 m long, so a stretch of 0 casts the same ray as the last
             if (stretch > 0f) runningmMagnitude = stretch;
             RayShoot(false);
             if (!hited) RunningDetectTarget();

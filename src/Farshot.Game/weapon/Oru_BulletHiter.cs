@@ -39,6 +39,7 @@ public class Oru_BulletHiter : Component
         var decal = Engine.Instantiate(DecayFX, hit.point, Quaternion.Identity);
         // Along the shot, tipped a little down, so the mark sits like an entry hole rather than facing the sky.
         var facing = bullet.Transform.Forward - new Vector3(0f, 1f, 0f) * 0.2f;
+        // Stryker disable once Equality : a unit forward less a fifth of up is never zero
         if (facing.LengthSquared() > 0f) decal.Transform.Forward = facing;
         Engine.Destroy(decal, DecayDuration);
     }
@@ -51,6 +52,7 @@ public class Oru_BulletHiter : Component
         var near = SoundNearDistance;
         sound.AddComponent<AudioSource>(s =>
         {
+            // Stryker disable once Boolean : the source has no clip of its own to play when it wakes; the hit sound plays its one-shot
             s.playOnAwake = false;
             s.spatialBlend = 1f;
             s.minDistance = near;

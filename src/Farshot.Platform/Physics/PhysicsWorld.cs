@@ -95,6 +95,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (links.Count == 0) return;
         SyncPoses();
+        if (pendingForces.Count > 0) Changed = true;
         PrepareKinematics(fixedDelta);
         ApplyPendingForces(fixedDelta);
         if (fixedDelta != dampingStep)
@@ -102,10 +103,27 @@ public sealed partial class PhysicsWorld : EngineSystem
             dampingStep = fixedDelta;
             foreach (var link in links) UpdateDamping(link);
         }
-        StepLibrary(fixedDelta);
+        // A world where every body sleeps and nothing of ours touched a body since the last step would step to no
+        // effect: the library still walks every pair of overlapping shapes (about 50 µs a step on a level).
+        if (Changed || world.RigidBodies.ActiveCount > 0)
+        {
+            StepLibrary(fixedDelta);
+            LibrarySteps++;
+        }
+        Changed = false;
         RefitStaleKinematics();
         WriteBack(fixedDelta);
     }
+
+    /// <summary>
+    /// Set by everything of ours that changes a body (a pose, a velocity, a wake-up, a shape, a body joining or
+    /// leaving): the library's step then runs even if every body sleeps, so a wake-up it defers to its next step is
+    /// taken. Cleared after each step.
+    /// </summary>
+    internal bool Changed;
+
+    /// <summary>Steps the library has taken (steps of a world at rest are skipped), for tests and tools.</summary>
+    internal int LibrarySteps { get; private set; }
 
     /// <summary>
     /// Gives every moved transform's pose to its body. Only the links registered on transforms that moved since
@@ -163,8 +181,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
+            // The setters wake the body (or, for a static one, what rests on it) at the next step.
             body.Position = t.Position;
             body.Orientation = t.Rotation;
+            Changed = true;
         }
         // A collider on the body's own object changes shape with that object's scale.
         var scale = t.LossyScale;
@@ -316,6 +336,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 body.Orientation = targetRotation;
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
+                Changed = true;
             }
             else
             {
@@ -325,6 +346,9 @@ public sealed partial class PhysicsWorld : EngineSystem
                 var sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - turn.W * turn.W));
                 body.AngularVelocity = sinHalf < 1e-7f ? JVector.Zero : new Vector3(turn.X, turn.Y, turn.Z) / sinHalf * (angle / dt);
                 link.KinematicHasVelocity = true;
+                // A kinematic body given a velocity is woken by the library at its next step; one set down where it
+                // stood (a rig's pose written again unchanged) has nothing to do in it.
+                if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero) Changed = true;
                 movingKinematics.Add(link);
             }
             link.StepPosition = target;
@@ -393,6 +417,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void AddCollider(Collider c)
     {
+        Changed = true;
         if (c.Link is not null || c.Removed) return;
         if (c.Id == 0) c.Id = ++nextColliderId;
         switch (c.OwnBody)
@@ -412,6 +437,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveCollider(Collider c)
     {
+        Changed = true;
         var link = c.Link;
         if (link is null) return;
         Detach(c);
@@ -420,6 +446,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void AddBody(RigidBody rb)
     {
+        Changed = true;
         if (rb.Link is not null || rb.Removed) return;
         var link = CreateLink(rb.Transform, rb, rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic);
         rb.Link = link;
@@ -445,6 +472,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveBody(RigidBody rb)
     {
+        Changed = true;
         var link = rb.Link;
         if (link is null) return;
         rb.StoreVelocities(link.Body.Velocity, link.Body.AngularVelocity);
@@ -466,6 +494,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Builds a collider's shapes again (its size, centre, mesh or scale changed).</summary>
     internal void Rebuild(Collider c)
     {
+        Changed = true;
         var link = c.Link;
         if (link is null) return;
         PurgeContacts(c);
@@ -580,12 +609,14 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void UpdateMass(BodyLink link)
     {
+        Changed = true;
         if (link.Kind != BodyKind.Dynamic || link.Owner is null) return;
         link.Body.SetMassInertia(link.Owner.mass);
     }
 
     internal void UpdateMotion(BodyLink link)
     {
+        Changed = true;
         var rb = link.Owner!;
         var body = link.Body;
         link.Kind = rb.isKinematic ? BodyKind.Kinematic : BodyKind.Dynamic;
@@ -606,6 +637,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void UpdateDamping(BodyLink link)
     {
+        Changed = true;
         if (link.Owner is null || link.Kind != BodyKind.Dynamic)
         {
             if (link.Kind == BodyKind.Kinematic) link.Body.Damping = (0f, 0f);

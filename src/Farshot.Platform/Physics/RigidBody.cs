@@ -83,7 +83,11 @@ public sealed class RigidBody : Component
         set
         {
             freezeRotationValue = value;
-            if (Link is not null) Link.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+            if (Link is not null)
+            {
+                Link.Body.AllowedMotion = value ? MotionAxes.Linear : MotionAxes.All;
+                Engine.Physics.Changed = true;
+            }
         }
     }
 
@@ -94,7 +98,11 @@ public sealed class RigidBody : Component
         set
         {
             if (Link is null) storedVelocity = value;
-            else if (Link.Kind == BodyKind.Dynamic) Link.Body.Velocity = value;
+            else if (Link.Kind == BodyKind.Dynamic)
+            {
+                Link.Body.Velocity = value;
+                Engine.Physics.Changed = true;
+            }
         }
     }
 
@@ -105,7 +113,11 @@ public sealed class RigidBody : Component
         set
         {
             if (Link is null) storedAngularVelocity = value;
-            else if (Link.Kind == BodyKind.Dynamic && !freezeRotationValue) Link.Body.AngularVelocity = value;
+            else if (Link.Kind == BodyKind.Dynamic && !freezeRotationValue)
+            {
+                Link.Body.AngularVelocity = value;
+                Engine.Physics.Changed = true;
+            }
         }
     }
 
@@ -132,7 +144,7 @@ public sealed class RigidBody : Component
                 velocity += force;
                 break;
         }
-        Link?.Body.SetActivationState(true);
+        SetActivation(true);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
@@ -155,7 +167,7 @@ public sealed class RigidBody : Component
                 angularVelocity += torque;
                 break;
         }
-        Link?.Body.SetActivationState(true);
+        SetActivation(true);
     }
 
     /// <summary>A force at a world point: the push of <see cref="AddForce"/> plus the turn it gives about the body's origin.</summary>
@@ -166,9 +178,17 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>Puts the body to sleep at the start of the next physics step (a push or contact wakes it).</summary>
-    public void Sleep() => Link?.Body.SetActivationState(false);
+    public void Sleep() => SetActivation(false);
 
-    public void WakeUp() => Link?.Body.SetActivationState(true);
+    public void WakeUp() => SetActivation(true);
+
+    /// <summary>The library takes a wake-up or a sleep at its next step: it must take one even if every body sleeps.</summary>
+    private void SetActivation(bool active)
+    {
+        if (Link is null) return;
+        Link.Body.SetActivationState(active);
+        Engine.Physics.Changed = true;
+    }
 
     public bool IsSleeping() => Link is { Kind: BodyKind.Dynamic } link && !link.Body.IsActive;
 

@@ -138,9 +138,9 @@ public sealed partial class PreferenceStore
         var aside = StoreFile.CopyAside(TargetPath!, original, AsideTag, clock(), out var error);
         var kept = aside is null ? $"no copy of the original could be kept ({error})" : $"the original is kept as {aside}";
         if (aside is not null) Save();
-        var noun = skipped.Count == 1 ? "value does" : "values do";
-        log.Warning($"Preferences {TargetPath}: {skipped.Count} {noun} not fit its type and {(skipped.Count == 1 ? "was" : "were")} skipped "
-            + $"(first: {skipped[0]}); {kept}.");
+        var one = skipped.Count == 1;
+        log.Warning($"Preferences {TargetPath}: {skipped.Count} {(one ? "value does" : "values do")} not fit {(one ? "its" : "their")} type "
+            + $"and {(one ? "was" : "were")} skipped (first: {skipped[0]}); {kept}.");
     }
 
     private void SetAside(string reason)
@@ -158,7 +158,7 @@ public sealed partial class PreferenceStore
     {
         MemoryOnly = true;
         var why = moveError is null ? "" : $" and cannot be moved aside ({moveError})";
-        log.Error($"Preferences {TargetPath ?? FilePath} {reason}{why}; it is left untouched and this session's progress is kept in memory only.");
+        log.Error($"Preferences {TargetPath} {reason}{why}; it is left untouched and this session's progress is kept in memory only.");
     }
 
     private static string Article(JsonValueKind kind) => kind switch
@@ -168,12 +168,14 @@ public sealed partial class PreferenceStore
         JsonValueKind.Number => "a number",
         JsonValueKind.True or JsonValueKind.False => "a boolean",
         JsonValueKind.Null => "null",
+        // Stryker disable once String : only kinds other than an object are named, and a parsed value always has a kind
         _ => "not an object",
     };
 
     private static string FirstSentence(string message)
     {
         var end = message.IndexOf(". ", StringComparison.Ordinal);
+        // Stryker disable once Equality : no parser message starts with the end of a sentence
         return (end < 0 ? message : message[..end]).TrimEnd('.');
     }
 }

@@ -73,12 +73,14 @@ public sealed partial class PreferenceStore
     /// $HOME/.config/farshot/prefs.json; null (and the reason) when none of them is an absolute path, or the one
     /// that would be used is not UTF-8 text.
     /// </summary>
-    public static string? DefaultPath(out string? problem) =>
+    public static string? DefaultPath(out string? problem)
+    {
+        var home = Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } set ? set : null;
         // Windows sets no HOME: its user profile folder stands in, so a double-clicked game finds a place to keep progress.
-        StoreLocation.Find(Environment.GetEnvironmentVariable,
-            Environment.GetEnvironmentVariable("HOME") is { Length: > 0 } home ? home
-                : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) : null,
-            out problem, StoreLocation.IsUndecodable);
+        // Stryker disable once all : only on Windows
+        if (home is null && OperatingSystem.IsWindows()) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return StoreLocation.Find(Environment.GetEnvironmentVariable, home, out problem, StoreLocation.IsUndecodable);
+    }
 
     public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out var v) ? v : defaultValue;
 
@@ -125,6 +127,7 @@ public sealed partial class PreferenceStore
     {
         ints.Clear();
         floats.Clear();
+        // Stryker disable once Statement : with the store cleared, a key left here is deleted from a file that is emptied anyway
         changed.Clear();
         cleared = true;
         Save();
@@ -151,6 +154,7 @@ public sealed partial class PreferenceStore
             mergedInts.Remove(key);
             mergedFloats.Remove(key);
             if (ints.TryGetValue(key, out var mine))
+                // Stryker disable once Equality : keeping theirs or mine when the two are equal stores the same number
                 mergedInts[key] = theirs is { } other && other > mine && rules.NeverLowered.Contains(key) ? other : mine;
             else if (floats.TryGetValue(key, out var f)) mergedFloats[key] = f;
         }

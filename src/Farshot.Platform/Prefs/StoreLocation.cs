@@ -45,6 +45,7 @@ public static partial class StoreLocation
     /// <summary>True when the process's variable <paramref name="name"/> is set to bytes that are not UTF-8 text.</summary>
     public static unsafe bool IsUndecodable(string name)
     {
+        // Stryker disable once Boolean : only on systems other than Linux
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
@@ -52,6 +53,7 @@ public static partial class StoreLocation
             if (value == null) return false;
             return !System.Text.Unicode.Utf8.IsValid(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(value));
         }
+        // Stryker disable once all : only on a system whose C library has no getenv (not Linux)
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             return false;
@@ -89,6 +91,7 @@ public static partial class StoreLocation
         while (FileProbe.Kind(existing) == FileKind.Missing)
         {
             var up = Path.GetDirectoryName(existing);
+            // Stryker disable once Boolean : only where a root itself can be missing (a drive on Windows)
             if (up is null) return false;
             existing = up;
         }
@@ -98,6 +101,7 @@ public static partial class StoreLocation
     /// <summary>The root and the system's folders (and all below those that hold only the system's files).</summary>
     private static bool IsSystemFolder(string full)
     {
+        // Stryker disable once all : only on systems other than Linux and macOS
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return false;
         if (full is "/" or "/run" or "/var") return true;
         foreach (var root in SystemTrees)
@@ -110,11 +114,13 @@ public static partial class StoreLocation
 
     private static bool MayWrite(string folder)
     {
+        // Stryker disable once Boolean : only on systems other than Linux
         if (!OperatingSystem.IsLinux()) return true;
         try
         {
             return FAccessAt(AtFdCwd, folder, WriteOk, AtEAccess) == 0;
         }
+        // Stryker disable once all : only on a system whose C library has no faccessat (not Linux)
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
             return true;

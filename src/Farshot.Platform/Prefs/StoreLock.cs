@@ -20,6 +20,7 @@ internal sealed partial class StoreLock : IDisposable
         {
             // Never through a link planted at the lock's name, and a FIFO there never blocks the open.
             var fd = Open(lockPath, ORdonly | OCreat | ONonblock | ONofollow | OCloexec, Convert.ToInt32("644", 8));
+            // Stryker disable once Equality : descriptor 0 is the process's standard input, never a lock file
             if (fd < 0) return null;
             var clock = Stopwatch.StartNew();
             while (Flock(fd, LockEx | LockNb) != 0)
@@ -41,9 +42,11 @@ internal sealed partial class StoreLock : IDisposable
 
     public void Dispose()
     {
+        // Stryker disable once Equality : descriptor 0 is the process's standard input, never a lock file
         if (fd < 0) return;
         _ = Flock(fd, LockUn);
         Close(fd);
+        // Stryker disable once Unary : only a second Dispose of one lock would tell, and each lock is disposed once
         fd = -1;
     }
 

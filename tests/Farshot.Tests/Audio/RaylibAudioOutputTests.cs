@@ -66,20 +66,17 @@ public class RaylibAudioOutputTests
         var tick = mixer.Play(Tone("tick", 0.05f), 0.5f, 1f, loop: false, paused: false);
         var music = mixer.Play(Tone("music", 0.2f), 0.4f, 1f, loop: true, paused: false);
         // No frame of the game runs meanwhile: the device's own thread moves the voices on.
-        for (var i = 0; i < 400 && mixer.IsPlaying(tick); i++) Thread.Sleep(5);
-        Assert.False(mixer.IsPlaying(tick), "the one-shot ran out on the device's thread");
+        Assert.True(Eventually(() => !mixer.IsPlaying(tick)), "the one-shot ran out on the device's thread");
         Assert.True(mixer.IsPlaying(music), "a looping voice never runs out");
         var at = mixer.PositionOf(music);
-        Thread.Sleep(50);
-        Assert.NotEqual(at, mixer.PositionOf(music));
+        Assert.True(Eventually(() => mixer.PositionOf(music) != at), "the looping voice moves on");
         mixer.Update(0.016f);
         Assert.Equal(1, mixer.VoiceCount);
 
         // A loop started and stopped again and again leaves nothing behind once its fades have played out.
         var hum = Tone("hum", 0.2f);
         for (var i = 0; i < 20; i++) mixer.Stop(mixer.Play(hum, 0.3f, 1f, loop: true, paused: i % 2 == 0));
-        for (var i = 0; i < 200 && mixer.MixingCount > 1; i++) Thread.Sleep(5);
-        Assert.Equal(1, mixer.MixingCount);
+        Assert.True(Eventually(() => mixer.MixingCount == 1), $"{mixer.MixingCount} voices still mixed");
 
         mixer.Dispose();
         Assert.Equal(0, mixer.VoiceCount);
@@ -87,6 +84,21 @@ public class RaylibAudioOutputTests
         // Closed, the device can be opened again.
         using var again = RaylibAudioOutput.Open(log);
         Assert.NotNull(again);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="condition"/> comes true while the device's thread runs. The ceiling is far past what
+    /// an idle machine needs (a tenth of a second): a loaded one may leave that thread waiting for seconds.
+    /// </summary>
+    private static bool Eventually(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) return false;
+            Thread.Sleep(5);
+        }
+        return true;
     }
 
     // The rate decides whether the mixer may write into the device's period: a rate misread as the mixer's would

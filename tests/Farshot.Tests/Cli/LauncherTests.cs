@@ -117,21 +117,36 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(expected switch { "own" => Path.GetDirectoryName(own), "default" => Path.GetDirectoryName(defaultStore), _ => null }, side);
     }
 
+    // Beside a device the game writes nothing: the default store's folder is used, unless that is the same folder
+    // or there is none, and then no file at all.
     [RootTheory]
-    [InlineData("prefs.json")]
-    [InlineData("settings.json")]
-    public void A_store_that_is_a_device_puts_no_file_beside_it(string _)
+    [InlineData("a device", "the default store's folder")]
+    [InlineData("a link to a device", "the default store's folder")]
+    [InlineData("a device, with no default store", "none")]
+    [InlineData("a device in the default store's own folder", "none")]
+    public void A_store_that_is_a_device_puts_no_file_beside_it(string store, string expected)
     {
         // The device node is made here: the machine's own devices are never opened.
         var devices = Path.Combine(folder, "devices");
         Directory.CreateDirectory(devices);
-        var zero = Path.Combine(devices, "zero");
-        using (var p = System.Diagnostics.Process.Start("mknod", [zero, "c", "1", "5"])) p.WaitForExit();
-        var defaultStore = Path.Combine(folder, "home", "farshot", "prefs.json");
+        var zero = SpecialFiles.Device(Path.Combine(devices, "zero"), "zero");
+        var path = zero;
+        if (store == "a link to a device")
+        {
+            path = Path.Combine(folder, "mine", "prefs.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.CreateSymbolicLink(path, zero);
+        }
+        var defaultStore = store switch
+        {
+            "a device, with no default store" => null,
+            "a device in the default store's own folder" => Path.Combine(devices, "prefs.json"),
+            _ => Path.Combine(folder, "home", "farshot", "prefs.json"),
+        };
 
-        var side = Platform.StoreLocation.SideFolder(zero, defaultStore);
+        var side = Platform.StoreLocation.SideFolder(path, defaultStore);
 
-        Assert.Equal(Path.GetDirectoryName(defaultStore), side);
+        Assert.Equal(expected == "none" ? null : Path.GetDirectoryName(defaultStore), side);
         Assert.Equal(Platform.FileKind.CharacterDevice, Platform.FileProbe.Kind(zero));
         Assert.Equal([zero], Directory.GetFileSystemEntries(devices));
     }

@@ -39,9 +39,11 @@ public sealed class SettingsTests : IDisposable
               // the kiosk's screen
               "windowWidth": 1024,
               "fullscreen": true,
+              // written by hand, as the property is spelled
+              "LookSensitivity": 2,
             }
             """);
-        Assert.Equal((1024, 720, true), (s.WindowWidth, s.WindowHeight, s.Fullscreen));
+        Assert.Equal((1024, 720, true, 2f), (s.WindowWidth, s.WindowHeight, s.Fullscreen, s.LookSensitivity));
         Assert.Empty(log.Lines);
     }
 
@@ -49,6 +51,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("{ \"windowWidth\": \"wide\" }")]
     [InlineData("[1, 2]")]
+    [InlineData("null")]
     public void A_broken_file_gives_the_defaults_and_a_warning(string text)
     {
         var s = Load(text);
@@ -214,6 +217,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("a value of the wrong type", "{ \"musicVolume\": 0.5, \"windowWidth\": \"wide\" }")]
     [InlineData("cut short", "{ \"musicVolume\": 0.5, ")]
     [InlineData("empty", "")]
+    [InlineData("null", "null")]
     public void A_damaged_file_is_kept_aside_before_the_first_change_is_written(string kind, string text)
     {
         File.WriteAllText(SettingsFile, text);
@@ -242,6 +246,7 @@ public sealed class SettingsTests : IDisposable
 
         Assert.False(s.Save(log));
         Assert.Equal(kind == "folder" ? FileKind.Directory : FileKind.Fifo, FileProbe.Kind(SettingsFile));
+        Assert.EndsWith("; it is not replaced, and the change lasts until the game closes.", log.Lines[^1].Text, StringComparison.Ordinal);
         Assert.Equal([SettingsFile, SettingsFile + ".lock"], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
     }
 
@@ -273,6 +278,12 @@ public sealed class SettingsTests : IDisposable
     [InlineData("gamepadDeadZone", "-0.01", "GamepadDeadZone", null, true)]
     [InlineData("interstitialGapSeconds", "86400", "InterstitialGapSeconds", 86400f, false)]
     [InlineData("interstitialGapSeconds", "86401", "InterstitialGapSeconds", 90f, true)]
+    [InlineData("renderScale", "0.5", "RenderScale", 0.5f, false)]
+    [InlineData("renderScale", "0.49", "RenderScale", 1f, true)]
+    [InlineData("renderScale", "1.01", "RenderScale", 1f, true)]
+    [InlineData("frameCap", "0", "FrameCap", 0f, false)]
+    [InlineData("frameCap", "30", "FrameCap", 30f, false)]
+    [InlineData("frameCap", "45", "FrameCap", 60f, true)]
     public void Values_at_their_bounds_are_kept_and_one_step_past_is_the_default_with_a_line(string key, string written, string property, float? expected, bool warned)
     {
         var s = Load($"{{ \"{key}\": {written} }}");
@@ -294,5 +305,174 @@ public sealed class SettingsTests : IDisposable
         var d = new GameSettings();
         Assert.Equal((d.PrivacyPolicyUrl, d.PackageName, d.StoreWebUrl, d.BannerId, d.RewardedId, d.RewardedVideoId),
             (s.PrivacyPolicyUrl, s.PackageName, s.StoreWebUrl, s.BannerId, s.RewardedId, s.RewardedVideoId));
+    }
+
+    // The table in the README is what a deployer reads: every key the file takes is there, with the default the
+    // game really has.
+    [Fact]
+    public void Every_setting_and_its_default_are_as_the_readme_says()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Farshot.sln"))) root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("No repository above the tests.");
+        var documented = new Dictionary<string, string>(StringComparer.Ordinal);
+        var table = File.ReadLines(Path.Combine(root, "README.md")).SkipWhile(l => l != "| key | default | what |").Skip(2).TakeWhile(l => l.StartsWith('|'));
+        foreach (var row in table)
+        {
+            var cells = row.Split(" | ");
+            var keys = cells[0].TrimStart('|', ' ').Split(", ").Select(k => k.Trim('`')).ToArray();
+            var defaults = keys.Length == 1 ? [cells[1]] : cells[1].Split(", ");
+            for (var i = 0; i < keys.Length; i++) documented[keys[i]] = defaults[i].Trim('`');
+        }
+        var fresh = System.Text.Json.JsonDocument.Parse(new GameSettings().ToJson()).RootElement;
+
+        foreach (var property in fresh.EnumerateObject())
+        {
+            Assert.True(documented.TryGetValue(property.Name, out var said), $"{property.Name} is not in the README's table");
+            var actual = property.Value.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.String => property.Value.GetString() is { Length: > 0 } text ? text : null,
+                System.Text.Json.JsonValueKind.Null => null,
+                System.Text.Json.JsonValueKind.Array => "[" + string.Join(", ", property.Value.EnumerateArray().Select(e => e.GetRawText())) + "]",
+                _ => property.Value.GetRawText(),
+            };
+            var expected = said switch { "none" or "empty" or "picked at first launch" => null, _ => said };
+            Assert.True(expected == actual, $"{property.Name}: the README says {said}, the game has {actual ?? "nothing"}");
+        }
+    }
+
+    [Fact]
+    public void A_new_file_is_written_one_setting_a_line_for_a_person_to_edit()
+    {
+        var s = Load(null);
+        s.MusicVolume = 0.5f;
+
+        Assert.True(s.Save(log));
+
+        var lines = File.ReadAllLines(SettingsFile);
+        Assert.Equal("{", lines[0]);
+        Assert.Contains("  \"musicVolume\": 0.5,", lines);
+        Assert.Equal(0.5f, GameSettings.Load(SettingsFile, new Log()).MusicVolume);
+    }
+
+    [Fact]
+    public void The_deployments_addresses_in_the_file_are_used()
+    {
+        var s = Load("""{ "privacyPolicyUrl": "https://example.com/farshot/privacy", "packageName": "com.example.farshot" }""");
+        Assert.Equal(("https://example.com/farshot/privacy", "com.example.farshot"), (s.PrivacyPolicyUrl, s.PackageName));
+    }
+
+    [Fact]
+    public void An_engine_runs_with_the_settings_attached_to_it_and_their_sound_and_log_choices()
+    {
+        var engine = new Engine();
+        var s = new GameSettings { MusicVolume = 0.25f, EffectsVolume = 0.5f, SoundTravelTime = false, DebugLog = true }.AttachTo(engine);
+
+        Assert.Same(s, GameSettings.Of(engine));
+        Assert.NotSame(s, GameSettings.Of(new Engine()));
+        s.ApplyTo(engine);
+        Assert.Equal((0.25f, 0.5f, 0f, true), (engine.Audio.MusicVolume, engine.Audio.EffectsVolume, engine.Audio.SpeedOfSound, engine.Log.DebugEnabled));
+        s.SoundTravelTime = true;
+        s.ApplyTo(engine);
+        Assert.Equal(AudioSystem.SpeedOfSoundInAir, engine.Audio.SpeedOfSound);
+    }
+
+    [Theory]
+    [InlineData("Ultra", "", true)]
+    [InlineData("high", "High", false)]
+    public void A_graphics_preset_is_one_of_the_three_or_left_for_this_machine_to_pick(string written, string kept, bool warned)
+    {
+        var s = Load($"{{ \"graphicsPreset\": \"{written}\" }}");
+
+        Assert.Equal(kept, s.GraphicsPreset);
+        if (!warned) Assert.Empty(log.Lines);
+        else Assert.Equal($"Settings {SettingsFile}: graphicsPreset \"Ultra\" is none of High, Medium, Low; one is picked for this machine.", Assert.Single(log.Lines).Text);
+    }
+
+    [Fact]
+    public void A_binding_the_game_cannot_use_is_named_with_the_file_it_came_from()
+    {
+        Load("""{ "bindings": { "levitate": { "keyboard": "G" } } }""");
+
+        Assert.StartsWith($"Settings {SettingsFile}: bindings: \"levitate\"", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_missing_file_is_made_at_the_first_save_and_a_leftover_of_a_killed_save_is_cleared()
+    {
+        var leftover = SettingsFile + ".tmp-999999999-1";
+        File.WriteAllText(leftover, "half");
+        var s = Load(null);
+        Assert.False(File.Exists(leftover));
+
+        s.InvertLook = true;
+
+        Assert.True(s.Save(log));
+        Assert.True(GameSettings.Load(SettingsFile, new Log()).InvertLook);
+    }
+
+    [Fact]
+    public void A_settings_link_that_cannot_be_followed_gives_the_defaults_and_is_never_written()
+    {
+        File.CreateSymbolicLink(SettingsFile, SettingsFile + ".other");
+        File.CreateSymbolicLink(SettingsFile + ".other", SettingsFile);
+        var s = GameSettings.Load(SettingsFile, log);
+
+        s.MusicVolume = 0.5f;
+
+        Assert.False(s.Save(log));
+        Assert.Equal($"Settings {SettingsFile} is a link that cannot be followed; using the defaults, and changes last until the game closes.", Assert.Single(log.Lines).Text);
+        Assert.Equal(FileKind.Link, FileProbe.Kind(SettingsFile));
+        Assert.Equal([SettingsFile, SettingsFile + ".other"], Directory.GetFileSystemEntries(folder).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void An_oversized_settings_file_is_moved_aside_whole_and_the_settings_written_afresh()
+    {
+        var big = "{ \"musicVolume\": 0.5" + new string(' ', StoreFile.MaxBytes) + "}";
+        var s = Load(big);
+        Assert.Equal(1f, s.MusicVolume);
+
+        s.EffectsVolume = 0.25f;
+
+        Assert.True(s.Save(log));
+        var aside = Assert.Single(Asides);
+        Assert.Equal(big, File.ReadAllText(aside));
+        Assert.Equal(0.25f, GameSettings.Load(SettingsFile, new Log()).EffectsVolume);
+        Assert.Equal($"Settings {SettingsFile} is larger than 1024 KB; it is kept as {aside} and the settings are written afresh.", log.Lines[^1].Text);
+    }
+
+    // Reading a process's memory file fails, a status file is no settings, and nothing in /proc can be made or
+    // renamed: the save keeps the change in memory and says why, and not even a faulty build can write there.
+    [Theory]
+    [InlineData("/proc/self/mem", "cannot be read (", "and cannot be moved aside (")]
+    [InlineData("/proc/self/status", "", "could not be read as settings and no copy of it can be kept (")]
+    public void A_settings_file_that_cannot_be_kept_aside_is_never_replaced(string target, string first, string said)
+    {
+        File.CreateSymbolicLink(SettingsFile, target);
+        var s = GameSettings.Load(SettingsFile, log);
+        Assert.Contains(first, log.Lines[0].Text, StringComparison.Ordinal);
+
+        s.MusicVolume = 0.5f;
+
+        Assert.False(s.Save(log));
+        Assert.Contains(said, log.Lines[^1].Text, StringComparison.Ordinal);
+        Assert.EndsWith("it is not replaced, and the change lasts until the game closes.", log.Lines[^1].Text, StringComparison.Ordinal);
+        Assert.Equal(FileKind.Link, FileProbe.Kind(SettingsFile));
+    }
+
+    [Fact]
+    public void A_settings_folder_that_cannot_be_made_keeps_the_change_for_the_session_with_a_warning()
+    {
+        // A regular file where the folder should be: unwritable, even for root.
+        var blocker = Path.Combine(folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var path = Path.Combine(blocker, GameSettings.FileName);
+        var s = GameSettings.Load(path, log);
+
+        s.MusicVolume = 0.5f;
+
+        Assert.False(s.Save(log));
+        Assert.StartsWith($"Settings {path} cannot be written (", Assert.Single(log.Lines).Text, StringComparison.Ordinal);
+        Assert.Equal("", File.ReadAllText(blocker));
     }
 }

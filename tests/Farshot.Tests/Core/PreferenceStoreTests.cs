@@ -101,6 +101,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.Equal(0.25f, s.GetFloat("Volume"));
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning));
+        Assert.Contains("\"Volume\" is not a finite number", log.Lines[0].Text, StringComparison.Ordinal);
         var again = PreferenceStore.Open(path, new Log());
         Assert.Equal((3, 0.25f, false), (again.GetInt("Level"), again.GetFloat("Volume"), again.HasKey("Other")));
     }
@@ -114,7 +115,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var log = new Log();
         var s = PreferenceStore.Open(Path.Combine(blocker, "prefs.json"), log);
         s.SetInt("Level", 4);
-        Assert.Single(log.Errors);
+        Assert.StartsWith($"Preferences cannot be written to {Path.Combine(blocker, "prefs.json")} (", Assert.Single(log.Errors).Text, StringComparison.Ordinal);
         s.SetInt("Level", 5);
         Assert.Equal(5, s.GetInt("Level"));
         Assert.Single(log.Errors);
@@ -155,6 +156,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("ints", "-2147483648.0", -2147483648d)]
     [InlineData("ints", "2147483647.0", 2147483647d)]
     [InlineData("ints", "2e3", 2000d)]
+    [InlineData("ints", "5.5", null)]
     [InlineData("ints", "2147483648.0", null)]
     [InlineData("ints", "-2147483649", null)]
     [InlineData("ints", "1e400", null)]
@@ -243,5 +245,34 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(["B", "b"], s.Ints.Keys.Order(StringComparer.Ordinal));
         if (where == "memory") return;
         Assert.Equal("""{"ints":{"B":1,"b":2},"floats":{"a":0.75,"z":0.25}}""", File.ReadAllText(path));
+    }
+
+    private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0);
+
+    // The one line a player reads when values were dropped: how many, the first of them, and where the original is.
+    [Theory]
+    [InlineData("""{"ints":{"Level":"three","Policy":1},"floats":{}}""", "1 value does not fit its type and was skipped (first: \"Level\" under \"ints\")")]
+    [InlineData("""{"ints":{"Policy":1},"floats":{"Volume":true,"Music":0.5,"Huge":1e39}}""", "2 values do not fit their type and were skipped (first: \"Volume\" under \"floats\")")]
+    public void The_line_about_skipped_values_says_how_many_which_first_and_where_the_original_is(string original, string said)
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(path, original);
+        var log = new Log();
+
+        PreferenceStore.Open(path, log, () => Noon);
+
+        Assert.Equal($"Preferences {path}: {said}; the original is kept as {path}.corrupt-20261223-120000.", Assert.Single(log.Lines).Text);
+        Assert.Equal(original, File.ReadAllText(path + ".corrupt-20261223-120000"));
+    }
+
+    [Fact]
+    public void Deleting_a_key_that_is_not_there_writes_nothing()
+    {
+        var path = Path.Combine(dir, "prefs.json");
+        var s = PreferenceStore.Open(path, new Log());
+
+        s.DeleteKey("Level");
+
+        Assert.Empty(Directory.GetFileSystemEntries(dir));
     }
 }

@@ -21,7 +21,7 @@ public class MultiThreadedStepTests
         Assert.False(NewEngine().Physics.MultiThreaded);
     }
 
-    private static (Vector3[] Resting, List<int> ContactThreads, int Awake, int Gated) Settle(bool multiThreaded)
+    private static (Vector3[] Resting, List<int> ContactThreads, int Awake, int Gated, int Stepped) Settle(bool multiThreaded)
     {
         var e = NewEngine();
         e.Physics.MultiThreaded = multiThreaded;
@@ -38,7 +38,7 @@ public class MultiThreadedStepTests
         }
         Run(e, 4f);
         return ([.. boxes.Select(b => b.Transform.Position)], [.. recorders.SelectMany(r => r.Threads)], e.Physics.AwakeBodyCount,
-            e.Physics.ThreadedSteps + e.Physics.SteppedAloneWhilePoolBusy);
+            e.Physics.ThreadedSteps + e.Physics.SteppedAloneWhilePoolBusy, e.Physics.LibrarySteps);
     }
 
     [Fact]
@@ -51,9 +51,10 @@ public class MultiThreadedStepTests
         for (var i = 0; i < single.Resting.Length; i++) AssertNear(single.Resting[i], threaded.Resting[i], 0.05f);
         Assert.Equal(single.ContactThreads.Count, threaded.ContactThreads.Count);
         Assert.NotEmpty(threaded.ContactThreads);
-        // Every step of the threaded world went through the pool's gate (threaded, or alone while another world
-        // had the pool); none of the single-threaded one did.
-        Assert.Equal(200, threaded.Gated);
+        // Every library step of the threaded world went through the pool's gate (threaded, or alone while another
+        // world had the pool); none of the single-threaded one did. Once every box sleeps the world skips the step.
+        Assert.InRange(threaded.Stepped, 50, 200);
+        Assert.Equal(threaded.Stepped, threaded.Gated);
         Assert.Equal(0, single.Gated);
         Assert.All(threaded.ContactThreads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }

@@ -157,11 +157,14 @@ public sealed class DisplayServerFaultTests : IDisposable
         var tmp = run.PathIn("tmp");
         Directory.CreateDirectory(tmp);
         var log = run.PathIn("farshot.log");
+        using var ended = new CancellationTokenSource();
         using var watcher = Task.Run(async () =>
         {
             // Once the window is open and its scratch folder made, the signal comes (the shell that starts the game
-            // wrote its pid, which the game keeps).
-            for (var i = 0; i < 600; i++)
+            // wrote its pid, which the game keeps). A loaded machine may take many seconds to open a window: the
+            // wait ends when the program does, or short of the run's own limit.
+            var clock = Stopwatch.StartNew();
+            while (!ended.IsCancellationRequested && clock.Elapsed < TimeSpan.FromSeconds(80))
             {
                 if (File.Exists(log) && File.ReadAllText(log).Contains("Window ", StringComparison.Ordinal) && Directory.GetDirectories(tmp).Length == 1)
                 {
@@ -179,8 +182,9 @@ public sealed class DisplayServerFaultTests : IDisposable
             // A runner started in the background or under nohup hands its children HUP and INT ignored, which the
             // game rightly keeps; the game under test gets the default dispositions back.
             shell: "echo $$ > \"$PIDFILE\"; exec env --default-signal=HUP,INT,TERM \"$@\"");
+        ended.Cancel();
 
-        Assert.True(watcher.Result, "the window never opened");
+        Assert.True(watcher.Result, $"the window never opened; the program ended with {result.ExitCode}: {result.Error}\n{(File.Exists(log) ? File.ReadAllText(log) : "(no log)")}");
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         Assert.Empty(Directory.GetFileSystemEntries(tmp));
         AssertLevelAndSettingsSurvive();

@@ -134,11 +134,13 @@ public sealed class BulletFlightTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void A_locked_bullet_homes_on_its_target_when_homing_is_on(bool homing, int hits)
+    [InlineData(null, 1)]
+    public void A_locked_bullet_homes_on_its_target_when_homing_is_on(bool? homing, int hits)
     {
         var target = world.Box("target", new Vector3(0, 0, 200), 2f);
         target.AddComponent<Hit_Normal>();
-        var bullet = world.Fire(Vector3.Zero, Vector3.UnitZ, b => b.Homing = homing, gravity: true);
+        // Without a word from its template, a bullet homes.
+        var bullet = world.Fire(Vector3.Zero, Vector3.UnitZ, b => b.Homing = homing ?? b.Homing, gravity: true);
         world.Frames(1);
         Assert.Equal(target, bullet.targetLocked);
 
