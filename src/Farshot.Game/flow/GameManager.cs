@@ -61,47 +61,37 @@ public sealed class GameManager
         firsttime = true;
     }
 
-    /// <summary>The level is won: <see cref="win"/> is set; true (and the level ended) unless a loss or a time-over came first.</summary>
-    public bool Win()
+    /// <summary>The level is won: <see cref="win"/> is set; the level ends unless a loss or a time-over came first.</summary>
+    public void Win()
     {
         win = true;
-        return !gameover && !timeover && End(LevelEnd.Won);
+        if (!gameover && !timeover) End(LevelEnd.Won);
     }
 
     /// <summary>
-    /// The level is lost by <paramref name="cause"/>: <see cref="gameover"/> is set; true (and the level ended,
-    /// <see cref="LossCause"/> the cause) unless a win or a time-over came first.
+    /// The level is lost by <paramref name="cause"/>: <see cref="gameover"/> is set; the level ends, with
+    /// <see cref="LossCause"/> the cause, unless a win or a time-over came first.
     /// </summary>
-    public bool Lose(LevelLoss cause = LevelLoss.OutOfAmmo)
+    public void Lose(LevelLoss cause = LevelLoss.OutOfAmmo)
     {
         gameover = true;
-        if (win || timeover) return false;
+        if (win || timeover) return;
         LossCause = cause;
-        return End(LevelEnd.Lost);
-    }
-
-    /// <summary>
-    /// The countdown ran out: after a win nothing is written; else <see cref="timeover"/> is set, and true (the
-    /// level ended) unless a loss came first.
-    /// </summary>
-    public bool RunOutOfTime()
-    {
-        if (win) return false;
-        timeover = true;
-        return !gameover && End(LevelEnd.TimeOver);
+        End(LevelEnd.Lost);
     }
 
     /// <summary>
     /// The countdown reached zero; the screen asks every frame until its step has run. The step is then done and
-    /// the countdown stops. After a win that is all; otherwise the level runs out of time (shown unless a loss came
-    /// first) and the game is held, even after a loss. True when the game is held.
+    /// the countdown stops. After a win that is all. Otherwise <see cref="timeover"/> is set, the level ends unless
+    /// a loss came first, and the game is held, even after a loss. True when the game is held.
     /// </summary>
     public bool CountdownRanOut()
     {
         var held = !win;
         if (held)
         {
-            RunOutOfTime();
+            timeover = true;
+            if (!gameover) End(LevelEnd.TimeOver);
             Play.FreezeHeld = true;
         }
         Play.TimeOverDone = true;
@@ -142,11 +132,10 @@ public sealed class GameManager
     /// <summary>Replay or the menu: the hold is lifted for the load.</summary>
     public void Release() => Play.FreezeHeld = false;
 
-    private bool End(LevelEnd end)
+    private void End(LevelEnd end)
     {
         Outcome = end;
         events.EndLevel(end);
-        return true;
     }
 
     /// <summary>The one-time gameplay hint has not been shown yet since the game started.</summary>

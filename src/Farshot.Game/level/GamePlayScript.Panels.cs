@@ -227,13 +227,15 @@ public sealed partial class GamePlayScript
 
     /// <summary>
     /// Half a second after a pause or a time-over took the clock (the level record holds it from then until a
-    /// resume, so nothing else, the bullet camera's slow motion, writes the time scale) the game is frozen.
+    /// resume, so nothing else, the bullet camera's slow motion, writes the time scale) the game is frozen, unless
+    /// the hold was lifted meanwhile: by a resume (and a later pause starts a freeze of its own), or by Menu, whose
+    /// loading waits run on this clock.
     /// </summary>
     public IEnumerator TimeZero()
     {
         var generation = freezeGeneration;
         yield return Wait.Seconds(0.5f);
-        if (generation == freezeGeneration) GameClock.Of(Engine).Set(GameClock.Writer.Hold, 0f);
+        if (generation == freezeGeneration && FreezeHeld) GameClock.Of(Engine).Set(GameClock.Writer.Hold, 0f);
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class LevelEvents
     /// The level ended: an outcome that shows its panel happened (the first of the level, or the same kind again,
     /// which moves its panel in again). A later outcome of another kind only writes its flag and is not told.
     /// Raised by the level flags' transitions (<see cref="GameManager.Win"/>, <see cref="GameManager.Lose"/>,
-    /// <see cref="GameManager.RunOutOfTime"/>) before the gameplay screen moves the panel in.
+    /// <see cref="GameManager.CountdownRanOut"/>); the gameplay screen moves the panel in.
     /// </summary>
     public event Action<LevelEnd>? LevelEnded;
 

@@ -59,10 +59,13 @@ public sealed partial class RaylibRenderer
         if (still && heldPicture == picture && scaledTarget.Id != 0) return true;
         heldPicture = null;
         composedFor = null;
-        // While the world still moves under the panel it is drawn as any frame; the picture is kept from the first
-        // frame that finds it as it was, and shown again from the next.
+        // While the world still moves under the panel it is drawn as any frame. Keeping the picture costs more than
+        // a frame drawn straight to the window (the kept picture must be finished before it is shown), so it is
+        // kept only once the world has been still for a few frames: a pose settling by fits and starts is drawn as
+        // it goes instead of being kept and dropped again.
         var holding = held;
-        held &= still;
+        stillFrames = still ? stillFrames + 1 : 0;
+        held &= stillFrames >= StillFramesBeforeKeeping;
         if (scaled || held)
         {
             Raylib.BeginTextureMode(ScaledTarget(width, height));
@@ -82,6 +85,7 @@ public sealed partial class RaylibRenderer
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
             heldPicture = picture;
+            pictureFresh = true;
             return true;
         }
         if (scaled) ShowPicture(scaledTarget, width, height, endTextureMode: true);
@@ -101,12 +105,17 @@ public sealed partial class RaylibRenderer
     private int drawnWidth;
     private int drawnHeight;
 
+    /// <summary>Frames in a row the held world has been found as it was; at <see cref="StillFramesBeforeKeeping"/> its picture is kept.</summary>
+    private int stillFrames;
+    private const int StillFramesBeforeKeeping = 4;
+
     /// <summary>The window, the picture's size and the level-of-detail bias the held picture was drawn for; null when none is kept.</summary>
     private (int WindowWidth, int WindowHeight, int Width, int Height, float LodBias)? heldPicture;
 
     /// <summary>The held picture with the interface drawn over it, at the window's size, and what that interface was.</summary>
     private RenderTexture2D composedTarget;
     private (int Width, int Height)? composedFor;
+    private bool pictureFresh;
     private readonly List<InterfaceQuad> composedQuads = [];
     private readonly List<int> composedVersions = [];
     private readonly List<InterfaceText> composedTexts = [];
@@ -118,6 +127,15 @@ public sealed partial class RaylibRenderer
     private void ShowHeld(Engine engine)
     {
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (pictureFresh)
+        {
+            // The world was drawn into its picture this frame: shown with the interface drawn straight over it, as
+            // putting the two together too would wait for the world's pixels twice in one frame. The next frame does it.
+            pictureFresh = false;
+            ShowPicture(scaledTarget, drawnWidth, drawnHeight, endTextureMode: false);
+            if (!Probe.NoFlat) DrawInterface(engine);
+            return;
+        }
         var ui = engine.GetSystem<InterfaceSystem>();
         if (composedFor != (width, height) || composedTarget.Id == 0 || !SameInterface(ui))
         {

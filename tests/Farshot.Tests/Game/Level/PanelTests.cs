@@ -218,6 +218,26 @@ public sealed class PanelTests
         Assert.Empty(run.Engine.Log.Errors);
     }
 
+    // A pause or a time-over freezes the clock half a second after it; Menu pressed before that (its button is
+    // there from 0.4 s) must still reach the menu, whose waits run on that clock.
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("time over")]
+    public void Menu_pressed_before_the_freeze_falls_still_loads_the_menu(string hold)
+    {
+        var run = GameplayRun.Open(3, Frame);
+        if (hold == "pause") run.Script.btnPause();
+        else run.Script.Count = 0.5f;
+        run.Run(0.45f);
+        Assert.NotEqual(0f, run.Engine.Time.TimeScale);
+
+        run.Script.btnMenu();
+        run.Run(0.2f);
+
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+        Assert.True(run.Host.StepUntil(() => run.Engine.Scenes.ActiveName == SceneNames.MainMenu, 1000));
+    }
+
     [Fact]
     public void Next_level_stores_the_following_number_and_goes_to_the_selection_screen()
     {
