@@ -30,6 +30,8 @@ public sealed partial class RaylibRenderer
             return;
         }
         FlushWash();
+        if (q.RotationDegrees % 360f == 0f) painting?.Touch(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
+        else painting?.TouchTurned(centre, size);
         var texture = gpu.Get(q.Texture);
         // Horizontal fill keeps the left edge and cuts the picture, not squeezes it.
         var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
@@ -62,6 +64,7 @@ public sealed partial class RaylibRenderer
     {
         if (!wash.Pending) return;
         var colour = wash.Take();
+        painting?.Touch(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), FontCache.ToRl(colour));
     }
 
@@ -82,9 +85,53 @@ public sealed partial class RaylibRenderer
         return plain;
     }
 
+    /// <summary>The layer whose picture is being painted, told the area of each item drawn; null while drawing straight to the window.</summary>
+    private FlatLayer? painting;
+
+    private readonly FlatLayer interfaceLayer = new();
+    private readonly FlatLayer overlayLayer = new();
+
+    /// <summary>
+    /// Paints the interface space into its picture if anything on it changed. Done before the cameras draw: the
+    /// picture painted after them could be laid over them only once the rasteriser had finished the world too.
+    /// </summary>
+    private void PaintInterface(Engine engine)
+    {
+        if (engine.GetSystem<InterfaceSystem>() is not { } ui)
+        {
+            interfaceLayer.Drop();
+            return;
+        }
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (interfaceLayer.Look(ui.DrawList, width, height)) return;
+        Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+    }
+
     private void DrawOverlayCommands(Engine engine)
     {
-        if (engine.GetSystem<OverlaySystem>() is { } overlay) DrawCommands(overlay.Commands);
+        if (engine.GetSystem<OverlaySystem>() is not { } overlay)
+        {
+            overlayLayer.Drop();
+            return;
+        }
+        var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!overlayLayer.Look(overlay.Commands, width, height)) Paint(overlayLayer, width, height, () => DrawCommands(overlay.Commands));
+        overlayLayer.Show();
+    }
+
+    private void Paint(FlatLayer layer, int width, int height, Action draw)
+    {
+        layer.BeginPaint(width, height);
+        painting = layer;
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            painting = null;
+            layer.EndPaint();
+        }
     }
 
     /// <summary>Draws overlay-style commands (pixels, top-left origin) in their order.</summary>
@@ -116,6 +163,8 @@ public sealed partial class RaylibRenderer
         if (r.Width < 0f) source.Width = -source.Width;
         if (r.Height < 0f) source.Height = -source.Height;
         var dest = new Rectangle(MathF.Min(r.X, r.X + r.Width), MathF.Min(r.Y, r.Y + r.Height), MathF.Abs(r.Width), MathF.Abs(r.Height));
+        if (rotationDegrees == 0f) painting?.Touch(dest.X, dest.Y, dest.Width, dest.Height);
+        else painting?.TouchTurned(new Vector2(dest.X + dest.Width * 0.5f, dest.Y + dest.Height * 0.5f), new Vector2(dest.Width, dest.Height));
         if (rotationDegrees == 0f)
         {
             Raylib.DrawTexturePro(gpuTexture, source, dest, Vector2.Zero, 0f, FontCache.ToRl(tint));
@@ -128,9 +177,10 @@ public sealed partial class RaylibRenderer
         Raylib.DrawTexturePro(gpuTexture, source, dest, half, rotationDegrees, FontCache.ToRl(tint));
     }
 
-    private static void FillRect(PixelRect r, Color color, float cornerRadius)
+    private void FillRect(PixelRect r, Color color, float cornerRadius)
     {
         if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        painting?.Touch(r.X, r.Y, r.Width, r.Height);
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
         var rl = FontCache.ToRl(color);
         var shortest = MathF.Min(r.Width, r.Height);
@@ -186,6 +236,9 @@ public sealed partial class RaylibRenderer
         {
             var width = fonts.Measure(lines[i], size, bold).X;
             var left = h switch { 0 => anchor.X, 1 => anchor.X - width * 0.5f, _ => anchor.X - width };
+            // Glyphs reach a little past the measured advance and above and below the line's size.
+            var reach = size * 0.25f;
+            painting?.Touch(MathF.Round(left) - reach, MathF.Round(top + i * lineHeight) - reach, width + 2f * reach, size + 2f * reach);
             fonts.Draw(lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color, bold);
         }
     }

@@ -73,7 +73,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         var start = RenderTimings.Now;
         // A dump is of the world as drawn, so a frame that writes one draws it even while the picture is held.
-        var held = DrawCameras(engine, engine.RenderWorld.PictureHeld && engine.RenderWorld.MainCamera is not null && dumpTo is null);
+        var holding = engine.RenderWorld.PictureHeld && engine.RenderWorld.MainCamera is not null && dumpTo is null;
+        // Under a held picture the interface is put together with the world's picture instead (see ShowHeld).
+        var kept = !holding && !Probe.NoFlat;
+        if (kept) PaintInterface(engine);
+        timings.Flat += RenderTimings.Now - start;
+        start = RenderTimings.Now;
+        var held = DrawCameras(engine, holding);
         timings.World += RenderTimings.Now - start;
         if (recording is { } r && dumpTo is { } path)
         {
@@ -85,6 +91,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         start = RenderTimings.Now;
         if (held) ShowHeld(engine);
+        else if (kept) interfaceLayer.Show();
         else if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
@@ -188,6 +195,8 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         gpu.Dispose();
         ReleaseTarget(ref scaledTarget);
         ReleaseTarget(ref composedTarget);
+        interfaceLayer.Dispose();
+        overlayLayer.Dispose();
         sky.Dispose();
         // The material's shader is one of the lit shaders, unloaded with them; free only the material's own maps.
         unsafe

@@ -1,0 +1,94 @@
+namespace Farshot.Platform;
+
+/// <summary>
+/// What one flat layer (the interface space, or the overlay) drew at the last look, and the window it drew into:
+/// a layer kept in a picture of its own is drawn again only when the next look finds any of it different. Every
+/// way a layer changes on screen (a text or value, a colour or fade, a tween's position or size, a hover or focus
+/// swapping a sprite, an item shown or hidden, a picture repainted in place, the window resized) reaches the draw
+/// items or the window's size, so comparing those sees them all.
+/// </summary>
+public sealed class FlatLook
+{
+    private readonly List<InterfaceQuad> quads = [];
+    private readonly List<InterfaceText> texts = [];
+    private readonly List<OverlayCommand> commands = [];
+    // A texture repainted in place is the same object with a new version: kept beside each item that draws one.
+    private readonly List<int> versions = [];
+    private (int Width, int Height) window;
+    private bool taken;
+
+    /// <summary>Takes the interface space's items now; true if they and the window are as at the last look.</summary>
+    public bool Look(InterfaceDrawList? list, int width, int height)
+    {
+        var same = taken && window == (width, height) && commands.Count == 0 && SameInterface(list);
+        if (!same)
+        {
+            Clear();
+            if (list is not null)
+            {
+                quads.AddRange(list.Quads);
+                foreach (var q in list.Quads) versions.Add(q.Texture?.Version ?? 0);
+                texts.AddRange(list.Texts);
+            }
+        }
+        Take(width, height);
+        return same;
+    }
+
+    /// <summary>Takes the overlay's commands now; true if they and the window are as at the last look.</summary>
+    public bool Look(IReadOnlyList<OverlayCommand> overlay, int width, int height)
+    {
+        var same = taken && window == (width, height) && quads.Count == 0 && texts.Count == 0 && SameOverlay(overlay);
+        if (!same)
+        {
+            Clear();
+            commands.AddRange(overlay);
+            foreach (var c in overlay) versions.Add(VersionOf(c));
+        }
+        Take(width, height);
+        return same;
+    }
+
+    /// <summary>Forgets the last look, so the next one reports a change.</summary>
+    public void Forget()
+    {
+        taken = false;
+        Clear();
+    }
+
+    private void Take(int width, int height)
+    {
+        window = (width, height);
+        taken = true;
+    }
+
+    private void Clear()
+    {
+        quads.Clear();
+        texts.Clear();
+        commands.Clear();
+        versions.Clear();
+    }
+
+    private bool SameInterface(InterfaceDrawList? list)
+    {
+        var nowQuads = list?.Quads ?? [];
+        var nowTexts = list?.Texts ?? [];
+        if (nowQuads.Count != quads.Count || nowTexts.Count != texts.Count) return false;
+        for (var i = 0; i < quads.Count; i++)
+            if (nowQuads[i] != quads[i] || (nowQuads[i].Texture?.Version ?? 0) != versions[i]) return false;
+        for (var i = 0; i < texts.Count; i++)
+            if (nowTexts[i] != texts[i]) return false;
+        return true;
+    }
+
+    private bool SameOverlay(IReadOnlyList<OverlayCommand> overlay)
+    {
+        if (overlay.Count != commands.Count) return false;
+        for (var i = 0; i < commands.Count; i++)
+            if (!overlay[i].Equals(commands[i]) || VersionOf(overlay[i]) != versions[i]) return false;
+        return true;
+    }
+
+    private static int VersionOf(OverlayCommand c) => c is OverlayTexture t ? t.Texture.Version : 0;
+}

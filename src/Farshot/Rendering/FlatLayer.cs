@@ -1,0 +1,164 @@
+using System.Numerics;
+using Farshot.Platform;
+using Raylib_cs;
+
+namespace Farshot.Rendering;
+
+/// <summary>
+/// A flat layer (the interface space, or the overlay) kept in a picture of the window's size while it does not
+/// change. A software rasteriser pays every textured quad, every glyph and every draw call of a layer each frame it
+/// is drawn; kept, the layer costs one blended draw of the window's parts it covers (the tiles its items touched),
+/// and is painted again only when <see cref="Look"/> finds something on it changed.
+/// The picture holds premultiplied colour (the layer's items blended as over the world, its alpha made of their
+/// coverage), so laying it over the world gives the pixels drawing the items straight onto the world gives,
+/// to a level of rounding.
+/// </summary>
+internal sealed class FlatLayer : IDisposable
+{
+    /// <summary>Side of a tile in pixels: the unit of the window the layer's picture is laid over the world in.</summary>
+    public const int Tile = 16;
+
+    // GL's names for the blend factors and equation.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly FlatLook look = new();
+    private RenderTexture2D target;
+    private bool[] touched = [];
+    private int columns;
+    private int rows;
+    private readonly List<Rectangle> covered = [];
+
+    /// <summary>Whether the kept picture may be shown: painted for this window, with nothing drawn over the layer's own since.</summary>
+    private bool painted;
+
+    /// <summary>True between <see cref="BeginPaint"/> and <see cref="EndPaint"/>: what is drawn then goes into the picture.</summary>
+    public bool Painting { get; private set; }
+
+    /// <summary>Takes the interface space's items now; true if the kept picture still shows them.</summary>
+    public bool Look(InterfaceDrawList? list, int width, int height) => look.Look(list, width, height) && painted;
+
+    /// <summary>Takes the overlay's commands now; true if the kept picture still shows them.</summary>
+    public bool Look(IReadOnlyList<OverlayCommand> overlay, int width, int height) => look.Look(overlay, width, height) && painted;
+
+    /// <summary>Lets the picture go (the layer is drawn straight to the window for now) and forgets the last look.</summary>
+    public void Drop()
+    {
+        look.Forget();
+        painted = false;
+        Release();
+    }
+
+    /// <summary>Starts painting the layer into its picture, emptied; draw its items, noting each's area with <see cref="Touch"/>, then <see cref="EndPaint"/>.</summary>
+    public void BeginPaint(int width, int height)
+    {
+        if (target.Id == 0 || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            Release();
+            target = Raylib.LoadRenderTexture(width, height);
+        }
+        columns = (width + Tile - 1) / Tile;
+        rows = (height + Tile - 1) / Tile;
+        if (touched.Length != columns * rows) touched = new bool[columns * rows];
+        else Array.Clear(touched);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // Colour blended as over the world, alpha summed as coverage: the picture is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Painting = true;
+    }
+
+    /// <summary>Notes that an item drawn now covers (part of) this rectangle of the window, in pixels.</summary>
+    public void Touch(float x, float y, float width, float height)
+    {
+        if (!Painting || !(width > 0f) || !(height > 0f)) return;
+        // Filtering and glyph edges spill a little past an item's rectangle.
+        const float Spill = 2f;
+        var c0 = Math.Max(0, (int)MathF.Floor((x - Spill) / Tile));
+        var r0 = Math.Max(0, (int)MathF.Floor((y - Spill) / Tile));
+        var c1 = Math.Min(columns - 1, (int)MathF.Floor((x + width + Spill) / Tile));
+        var r1 = Math.Min(rows - 1, (int)MathF.Floor((y + height + Spill) / Tile));
+        for (var r = r0; r <= r1; r++)
+            for (var c = c0; c <= c1; c++)
+                touched[r * columns + c] = true;
+    }
+
+    /// <summary>Notes a rectangle of the window turned about its centre: the circle around it is what it may cover.</summary>
+    public void TouchTurned(Vector2 centre, Vector2 size)
+    {
+        var radius = size.Length() * 0.5f;
+        Touch(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f);
+    }
+
+    /// <summary>Ends painting: the picture is kept, and the window's tiles it covers are gathered into rows of rectangles.</summary>
+    public void EndPaint()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Painting = false;
+        painted = true;
+        covered.Clear();
+        var width = target.Texture.Width;
+        var height = target.Texture.Height;
+        for (var r = 0; r < rows; r++)
+        {
+            var c = 0;
+            while (c < columns)
+            {
+                if (!touched[r * columns + c])
+                {
+                    c++;
+                    continue;
+                }
+                var start = c;
+                while (c < columns && touched[r * columns + c]) c++;
+                var x = start * Tile;
+                var y = r * Tile;
+                var run = new Rectangle(x, y, Math.Min(c * Tile, width) - x, Math.Min(y + Tile, height) - y);
+                // A run the same as the one above it grows that one instead: fewer, taller quads.
+                var merged = false;
+                for (var i = covered.Count - 1; i >= 0 && covered[i].Y + covered[i].Height >= y; i--)
+                {
+                    var above = covered[i];
+                    if (above.X == run.X && above.Width == run.Width && above.Y + above.Height == y)
+                    {
+                        covered[i] = above with { Height = above.Height + run.Height };
+                        merged = true;
+                        break;
+                    }
+                }
+                if (!merged) covered.Add(run);
+            }
+        }
+    }
+
+    /// <summary>The kept picture over the window: its covered tiles, in one blended draw.</summary>
+    public void Show()
+    {
+        if (covered.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var height = target.Texture.Height;
+        foreach (var r in covered)
+        {
+            // A render texture's rows run bottom-up: the source is taken from the bottom and turned the right way round.
+            var source = new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height);
+            Raylib.DrawTexturePro(target.Texture, source, r, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Rectangles of the window the kept picture is laid over (for tests of what a layer covers).</summary>
+    public IReadOnlyList<Rectangle> Covered => covered;
+
+    private void Release()
+    {
+        if (target.Id == 0) return;
+        Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+
+    public void Dispose() => Release();
+}
