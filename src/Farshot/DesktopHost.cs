@@ -136,7 +136,8 @@ public sealed partial class DesktopHost : IDisposable
             SubmitWorld: RenderTimings.Ms(t.World - t.Collect),
             SubmitFlat: RenderTimings.Ms(t.Flat),
             Finish: RenderTimings.Ms(t.Finish),
-            Present: RenderTimings.Ms(t.Present));
+            Present: RenderTimings.Ms(t.Present),
+            Repainted: t.Repainted);
     }
 
     /// <summary>The report of --frame-stats: the summary line, then what the last frame drew.</summary>

@@ -9,7 +9,7 @@ namespace Farshot;
 /// to finish (only when asked for, see <see cref="FrameStats.FinishVariable"/>) and presenting the picture.
 /// All in milliseconds of the main thread.
 /// </summary>
-public readonly record struct FramePhases(double Update, double Collect, double SubmitWorld, double SubmitFlat, double Finish, double Present);
+public readonly record struct FramePhases(double Update, double Collect, double SubmitWorld, double SubmitFlat, double Finish, double Present, int Repainted = 0);
 
 /// <summary>
 /// The frame-time report of <c>--frame-stats</c>: frame times after the first <see cref="SkippedFrames"/> (the
@@ -131,6 +131,9 @@ public sealed class FrameStats
         text.Append(inv, $"world to GL {Median(phases.Select(p => p.SubmitWorld)):F2} ms, flat layers to GL {Median(phases.Select(p => p.SubmitFlat)):F2} ms, ");
         if (phases.Any(p => p.Finish > 0)) text.Append(inv, $"GL finish {Median(phases.Select(p => p.Finish)):F2} ms, ");
         text.Append(inv, $"present {Median(phases.Select(p => p.Present)):F2} ms");
+        // A flat layer kept in a picture costs its items' drawing only in the frames that paint it again.
+        var repainted = phases.Count(p => p.Repainted > 0);
+        if (repainted > 0) text.Append(inv, $", flat layers painted again in {repainted} of {phases.Count} frames");
         return text.ToString();
     }
 }

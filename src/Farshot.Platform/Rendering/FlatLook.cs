@@ -17,6 +17,9 @@ public sealed class FlatLook
     private (int Width, int Height) window;
     private bool taken;
 
+    /// <summary>The overlay's commands as of the last look (empty after a look at the interface space).</summary>
+    public IReadOnlyList<OverlayCommand> Commands => commands;
+
     /// <summary>Takes the interface space's items now; true if they and the window are as at the last look.</summary>
     public bool Look(InterfaceDrawList? list, int width, int height)
     {

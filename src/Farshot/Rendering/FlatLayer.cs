@@ -31,23 +31,43 @@ internal sealed class FlatLayer : IDisposable
     private int rows;
     private readonly List<Rectangle> covered = [];
 
-    /// <summary>Whether the kept picture may be shown: painted for this window, with nothing drawn over the layer's own since.</summary>
-    private bool painted;
+    /// <summary>True while the kept picture shows what the last look found: painted since, for this window.</summary>
+    public bool Painted { get; private set; }
+
+    /// <summary>
+    /// True once the last look found the layer as the one before it. A layer that changes every frame (the scope's
+    /// aids following the sway) is drawn straight to the window: painting it into its picture too would cost more
+    /// than it saves. One that stood still for a frame is likely to stand still for more.
+    /// </summary>
+    public bool Still => stillLooks > 0;
+
+    private int stillLooks;
 
     /// <summary>True between <see cref="BeginPaint"/> and <see cref="EndPaint"/>: what is drawn then goes into the picture.</summary>
     public bool Painting { get; private set; }
 
-    /// <summary>Takes the interface space's items now; true if the kept picture still shows them.</summary>
-    public bool Look(InterfaceDrawList? list, int width, int height) => look.Look(list, width, height) && painted;
+    /// <summary>The overlay's commands as of the last look, to paint the picture from before the next frame's world.</summary>
+    public IReadOnlyList<OverlayCommand> LookedCommands => look.Commands;
 
-    /// <summary>Takes the overlay's commands now; true if the kept picture still shows them.</summary>
-    public bool Look(IReadOnlyList<OverlayCommand> overlay, int width, int height) => look.Look(overlay, width, height) && painted;
+    /// <summary>Takes the interface space's items now; true if the kept picture shows them.</summary>
+    public bool Look(InterfaceDrawList? list, int width, int height) => Took(look.Look(list, width, height));
 
-    /// <summary>Lets the picture go (the layer is drawn straight to the window for now) and forgets the last look.</summary>
+    /// <summary>Takes the overlay's commands now; true if the kept picture shows them.</summary>
+    public bool Look(IReadOnlyList<OverlayCommand> overlay, int width, int height) => Took(look.Look(overlay, width, height));
+
+    private bool Took(bool same)
+    {
+        stillLooks = same ? stillLooks + 1 : 0;
+        if (!same) Painted = false;
+        return Painted;
+    }
+
+    /// <summary>Lets the picture go (there is no such layer now) and forgets the last look.</summary>
     public void Drop()
     {
         look.Forget();
-        painted = false;
+        Painted = false;
+        stillLooks = 0;
         Release();
     }
 
@@ -99,7 +119,7 @@ internal sealed class FlatLayer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Painting = false;
-        painted = true;
+        Painted = true;
         covered.Clear();
         var width = target.Texture.Width;
         var height = target.Texture.Height;

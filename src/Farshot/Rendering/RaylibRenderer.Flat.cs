@@ -92,19 +92,24 @@ public sealed partial class RaylibRenderer
     private readonly FlatLayer overlayLayer = new();
 
     /// <summary>
-    /// Paints the interface space into its picture if anything on it changed. Done before the cameras draw: the
-    /// picture painted after them could be laid over them only once the rasteriser had finished the world too.
+    /// Before the cameras draw: paints the interface space into its picture if it changed and then stood still for
+    /// a frame, and the overlay from the commands of the last frame if they had stood still. Painted after the
+    /// cameras, a picture could be laid over the world only once the rasteriser had finished the world too.
     /// </summary>
-    private void PaintInterface(Engine engine)
+    private void PaintFlatLayers(Engine engine, bool withInterface)
     {
-        if (engine.GetSystem<InterfaceSystem>() is not { } ui)
-        {
-            interfaceLayer.Drop();
-            return;
-        }
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (interfaceLayer.Look(ui.DrawList, width, height)) return;
-        Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+        if (withInterface)
+        {
+            if (engine.GetSystem<InterfaceSystem>() is not { } ui) interfaceLayer.Drop();
+            else if (!interfaceLayer.Look(ui.DrawList, width, height) && interfaceLayer.Still)
+                Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+        }
+        if (!overlayLayer.Painted && overlayLayer.Still)
+        {
+            var commands = overlayLayer.LookedCommands;
+            Paint(overlayLayer, width, height, () => DrawCommands(commands));
+        }
     }
 
     private void DrawOverlayCommands(Engine engine)
@@ -115,13 +120,14 @@ public sealed partial class RaylibRenderer
             return;
         }
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!overlayLayer.Look(overlay.Commands, width, height)) Paint(overlayLayer, width, height, () => DrawCommands(overlay.Commands));
-        overlayLayer.Show();
+        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show();
+        else DrawCommands(overlay.Commands);
     }
 
     private void Paint(FlatLayer layer, int width, int height, Action draw)
     {
         layer.BeginPaint(width, height);
+        timings.Repainted++;
         painting = layer;
         try
         {

@@ -75,8 +75,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         // A dump is of the world as drawn, so a frame that writes one draws it even while the picture is held.
         var holding = engine.RenderWorld.PictureHeld && engine.RenderWorld.MainCamera is not null && dumpTo is null;
         // Under a held picture the interface is put together with the world's picture instead (see ShowHeld).
-        var kept = !holding && !Probe.NoFlat;
-        if (kept) PaintInterface(engine);
+        if (!Probe.NoFlat) PaintFlatLayers(engine, withInterface: !holding);
         timings.Flat += RenderTimings.Now - start;
         start = RenderTimings.Now;
         var held = DrawCameras(engine, holding);
@@ -91,7 +90,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         start = RenderTimings.Now;
         if (held) ShowHeld(engine);
-        else if (kept) interfaceLayer.Show();
+        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show();
         else if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }

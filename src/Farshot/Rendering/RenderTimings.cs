@@ -18,6 +18,9 @@ public struct RenderTimings
     public long Finish;
     public long Present;
 
+    /// <summary>Flat layers painted again into their pictures this frame (their items changed).</summary>
+    public int Repainted;
+
     internal static long Now => Stopwatch.GetTimestamp();
 
     internal void BeginFrame() => this = default;

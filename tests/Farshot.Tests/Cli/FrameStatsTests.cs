@@ -36,6 +36,10 @@ public class FrameStatsTests
 
         stats.Add(11, new FramePhases(2, 0.6, 5, 0.3, Finish: 7, Present: 0.5));
         Assert.Contains("GL finish", stats.PhaseSummary(), StringComparison.Ordinal);
+        Assert.DoesNotContain("painted again", stats.PhaseSummary(), StringComparison.Ordinal);
+
+        stats.Add(11, new FramePhases(2, 0.6, 5, 0.3, 0, 0.5, Repainted: 2));
+        Assert.EndsWith(", flat layers painted again in 1 of 5 frames", stats.PhaseSummary(), StringComparison.Ordinal);
     }
 
     [Fact]
