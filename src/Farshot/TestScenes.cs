@@ -38,11 +38,22 @@ public static class TestScenes
     /// </summary>
     public const string Held = "Test_Held";
 
+    /// <summary>
+    /// A red cube turning on navy, under an interface square in the top-left corner (red until frame 62, green from
+    /// then on), a half-transparent white interface square in the bottom-left corner, and an overlay rectangle in the
+    /// top-right corner (blue until frame 70, yellow from then on). The flat layers stand still between the changes,
+    /// so they are kept in their pictures; each change must still show.
+    /// </summary>
+    public const string Kept = "Test_Kept";
+
+    /// <summary>The background of <see cref="Kept"/>, under its half-transparent square.</summary>
+    public static readonly Color KeptBackground = Color.FromBytes(0, 0, 128);
+
     /// <summary>Colour of the design area in <see cref="Interface"/>.</summary>
     public static readonly Color DesignAreaColor = new(0f, 1f, 1f);
 
     /// <summary>The names <see cref="Register"/> registers, in order.</summary>
-    public static readonly string[] Names = [Orientation, Interface, Layers, Held, RenderBenchScene.Name, Ads.AdsTestScene.Name, SoundTestScene.Name];
+    public static readonly string[] Names = [Orientation, Interface, Layers, Held, Kept, RenderBenchScene.Name, Ads.AdsTestScene.Name, SoundTestScene.Name];
 
     public static void Register(Engine engine)
     {
@@ -50,6 +61,7 @@ public static class TestScenes
         engine.Scenes.Register(Interface, BuildInterface);
         engine.Scenes.Register(Layers, BuildLayers);
         engine.Scenes.Register(Held, BuildHeld);
+        engine.Scenes.Register(Kept, BuildKept);
         engine.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build);
         engine.Scenes.Register(Ads.AdsTestScene.Name, Ads.AdsTestScene.Build);
         engine.Scenes.Register(SoundTestScene.Name, SoundTestScene.Build);
@@ -198,6 +210,54 @@ public static class TestScenes
             frame++;
             if (frame == 30 && cube is not null) cube.Transform.Position = new Vector3(3f, 0f, 10f);
             if (frame == 40 && square is not null) square.color = Color.Green;
+        }
+    }
+
+    private static void BuildKept(Engine engine)
+    {
+        var camera = engine.CreateObject("Camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.AddComponent<Camera>(c =>
+        {
+            c.clearFlags = CameraClearFlags.SolidColor;
+            c.backgroundColor = KeptBackground;
+        });
+        var cube = Cube(engine, "Cube", new Vector3(0f, 0f, 10f), Color.Red);
+        var square = engine.CreateObject("Square");
+        square.Transform.LocalPosition = new Vector3(-Screen.DesignWidth / 2f + 0.3f, Screen.DesignHeight / 2f - 0.3f, 0f);
+        var sprite = square.AddComponent<Sprite>(s =>
+        {
+            s.size = new Vector2(0.4f, 0.4f);
+            s.color = Color.Red;
+        });
+        var veil = engine.CreateObject("Veil");
+        veil.Transform.LocalPosition = new Vector3(-Screen.DesignWidth / 2f + 0.3f, -Screen.DesignHeight / 2f + 0.3f, 0f);
+        veil.AddComponent<Sprite>(s =>
+        {
+            s.size = new Vector2(0.4f, 0.4f);
+            s.color = new Color(1f, 1f, 1f, 0.5f);
+        });
+        engine.CreateObject("Changes").AddComponent<KeptLayersChanges>(p => (p.cube, p.square) = (cube, sprite));
+    }
+
+    /// <summary>Turns the cube of <see cref="Kept"/> every frame, and makes its two changes to the flat layers.</summary>
+    private sealed class KeptLayersChanges : Component
+    {
+        public SceneObject? cube;
+        public Sprite? square;
+        private int frame;
+
+        protected internal override void OnFrame()
+        {
+            frame++;
+            if (cube is not null) cube.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, frame * 0.05f);
+            if (frame == 62 && square is not null) square.color = Color.Green;
+        }
+
+        protected internal override void OnOverlay()
+        {
+            var width = Engine.Screen.Width;
+            Engine.Overlay.DrawRect(new PixelRect(width - 110f, 10f, 100f, 60f), frame >= 70 ? Color.Yellow : Color.Blue);
         }
     }
 

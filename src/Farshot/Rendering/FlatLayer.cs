@@ -35,11 +35,14 @@ internal sealed class FlatLayer : IDisposable
     public bool Painted { get; private set; }
 
     /// <summary>
-    /// True once the last look found the layer as the one before it. A layer that changes every frame (the scope's
-    /// aids following the sway) is drawn straight to the window: painting it into its picture too would cost more
-    /// than it saves. One that stood still for a frame is likely to stand still for more.
+    /// True once the layer has been found as it was for <see cref="StillLooksBeforeKeeping"/> looks in a row. A layer
+    /// that changes every frame or every few (the scope's aids following the sway) is drawn straight to the window:
+    /// painting it into its picture too would cost more than it saves. One that stood still for a few frames is
+    /// likely to stand still for more (a counter between its values, a timer between its seconds).
     /// </summary>
-    public bool Still => stillLooks > 0;
+    public bool Still => stillLooks >= StillLooksBeforeKeeping;
+
+    public const int StillLooksBeforeKeeping = 6;
 
     private int stillLooks;
 

@@ -116,9 +116,7 @@ public sealed partial class RaylibRenderer
     private RenderTexture2D composedTarget;
     private (int Width, int Height)? composedFor;
     private bool pictureFresh;
-    private readonly List<InterfaceQuad> composedQuads = [];
-    private readonly List<int> composedVersions = [];
-    private readonly List<InterfaceText> composedTexts = [];
+    private readonly FlatLook composedLook = new();
 
     /// <summary>
     /// The held world with the interface over it: the two are put together again only when the interface's draw
@@ -137,7 +135,7 @@ public sealed partial class RaylibRenderer
             return;
         }
         var ui = engine.GetSystem<InterfaceSystem>();
-        if (composedFor != (width, height) || composedTarget.Id == 0 || !SameInterface(ui))
+        if (!composedLook.Look(ui?.DrawList, width, height) || composedFor != (width, height) || composedTarget.Id == 0)
         {
             if (composedTarget.Id == 0 || composedTarget.Texture.Width != width || composedTarget.Texture.Height != height)
             {
@@ -149,36 +147,9 @@ public sealed partial class RaylibRenderer
             if (!Probe.NoFlat) DrawInterface(engine);
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
-            KeepInterface(ui);
             composedFor = (width, height);
         }
         ShowPicture(composedTarget, width, height, endTextureMode: false);
-    }
-
-    private bool SameInterface(InterfaceSystem? ui)
-    {
-        var quads = ui?.DrawList.Quads ?? [];
-        var texts = ui?.DrawList.Texts ?? [];
-        if (quads.Count != composedQuads.Count || texts.Count != composedTexts.Count) return false;
-        for (var i = 0; i < quads.Count; i++)
-            if (quads[i] != composedQuads[i] || (quads[i].Texture?.Version ?? 0) != composedVersions[i]) return false;
-        for (var i = 0; i < texts.Count; i++)
-            if (texts[i] != composedTexts[i]) return false;
-        return true;
-    }
-
-    private void KeepInterface(InterfaceSystem? ui)
-    {
-        composedQuads.Clear();
-        composedVersions.Clear();
-        composedTexts.Clear();
-        if (ui is null) return;
-        foreach (var q in ui.DrawList.Quads)
-        {
-            composedQuads.Add(q);
-            composedVersions.Add(q.Texture?.Version ?? 0);
-        }
-        composedTexts.AddRange(ui.DrawList.Texts);
     }
 
     /// <summary>Frees a picture once nothing draws into it.</summary>

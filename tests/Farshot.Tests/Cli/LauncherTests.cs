@@ -66,6 +66,7 @@ public sealed class LauncherTests : IDisposable
     [InlineData("Test_Interface")]
     [InlineData("Test_Layers")]
     [InlineData("Test_Held")]
+    [InlineData("Test_Kept")]
     [InlineData("Bench_LitMeshes")]
     public void The_shell_and_test_scenes_build_and_run_headless(string name)
     {

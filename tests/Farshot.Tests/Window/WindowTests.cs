@@ -195,4 +195,33 @@ public sealed class WindowTests : IDisposable
         Assert.NotNull(green);
         Assert.True(green.Value.Right < png.Width / 4 && green.Value.Bottom < png.Height / 4, $"the square is not top left: {green}");
     }
+
+    [DisplayFact]
+    public void Flat_layers_kept_in_their_pictures_show_each_change_and_blend_over_the_world_as_drawn_straight()
+    {
+        DisplayFactAttribute.RequireDisplay();
+        var shot = run.PathIn("kept.png");
+        var result = run.Run(["--scene", "Test_Kept", "--frames", "80", "--frame-stats", "--screenshot", shot]);
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
+        // Frames 61-80 are measured: the layers were painted again for their two changes, not every frame.
+        var painted = System.Text.RegularExpressions.Regex.Match(result.Output + result.Error, @"flat layers painted again in (\d+) of 20 frames");
+        Assert.True(painted.Success, result.Output + result.Error);
+        Assert.InRange(int.Parse(painted.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 4);
+        var png = Png.Read(shot);
+
+        // The interface square turned green at frame 62, the overlay rectangle yellow at frame 70.
+        var green = png.Find(p => p.G > 200 && p.R < 60 && p.B < 60);
+        Assert.NotNull(green);
+        Assert.True(green.Value.Right < png.Width / 4 && green.Value.Bottom < png.Height / 4, $"the square is not top left: {green}");
+        Assert.Null(png.Find(p => p.B > 200 && p.R < 60 && p.G < 60));
+        var yellow = png.Find(p => p.R > 200 && p.G > 200 && p.B < 60);
+        Assert.NotNull(yellow);
+        Assert.True(yellow.Value.Left > png.Width * 3 / 4 && yellow.Value.Bottom < png.Height / 4, $"the rectangle is not top right: {yellow}");
+
+        // Half-transparent white over navy (0, 0, 128) is (128, 128, 192) whether drawn straight or laid over from a picture.
+        var veil = png.Find(p => Math.Abs(p.R - 128) <= 3 && Math.Abs(p.G - 128) <= 3 && Math.Abs(p.B - 192) <= 3);
+        Assert.NotNull(veil);
+        Assert.True(veil.Value.Right < png.Width / 4 && veil.Value.Top > png.Height * 3 / 4, $"the veil is not bottom left: {veil}");
+        Assert.InRange(veil.Value.Right - veil.Value.Left, 40, 400);
+    }
 }
