@@ -6,8 +6,8 @@ namespace Farshot.Game;
 /// <summary>
 /// Shows the breath while the scope is up: a small bar under the reticle that fills as the aim steadies
 /// (Left Shift held) and empties as it sways again, with its caption. The first zoom of a launch also shows
-/// "Hold Shift to steady your aim" above the reticle for a few seconds, so a new player learns why the view
-/// drifts. Sizes are for a 720-pixel-high window and scale with its height.
+/// "Hold Shift to steady your aim" above the reticle for a few seconds (until the breath is first held), so a
+/// new player learns why the view drifts. Sizes are for a 720-pixel-high window and scale with its height.
 /// </summary>
 public sealed class BreathIndicator : Component
 {
@@ -64,6 +64,8 @@ public sealed class BreathIndicator : Component
             }
         }
         wasZooming = zooming;
+        // Holding the breath is what the hint teaches: once the player does it, the hint has done its work.
+        if (Held) hintUntil = 0f;
     }
 
     private bool Zooming => gunHanddle?.CurrentGun is { Zooming: true, Active: true };

@@ -19,6 +19,7 @@ public sealed partial class InputSystem
     private Vector2 pressStart;
     private bool pressMoved;
     private bool padWasLive;
+    private bool recaptureAsked;
 
     /// <summary>The pointer is captured: hidden, held in the window, its movement is look input.</summary>
     public bool pointerCaptured => captured;
@@ -51,9 +52,18 @@ public sealed partial class InputSystem
         PointerCaptureChanged?.Invoke(false);
     }
 
+    /// <summary>
+    /// Asks for the pointer back after something that took the view away (a camera that took over) gives it back
+    /// to a player who had it captured. It is captured at the first input step with the left button up, and only
+    /// if an open view is there to look with and the window has the focus; Escape or a lost focus in between
+    /// drop the request.
+    /// </summary>
+    public void RecapturePointer() => recaptureAsked = true;
+
     /// <summary>Releases for the reasons the input itself sees: Escape and a lost focus.</summary>
     private void ReleaseOnKeysAndFocus()
     {
+        if (recaptureAsked && (!frame.HasFocus || GetKeyDown(Key.Escape))) recaptureAsked = false;
         if (!captured) return;
         if (!frame.HasFocus || GetKeyDown(Key.Escape)) ReleasePointer();
     }
@@ -65,7 +75,15 @@ public sealed partial class InputSystem
         padWasLive = routing.PadLive;
         if (captured)
         {
+            recaptureAsked = false;
             if (padLeft) ReleasePointer();
+            return;
+        }
+        // A press still held waits: captured mid-press, it would fire on nothing or leave a touch unfinished.
+        if (recaptureAsked && !buttons[(int)MouseButton.Left])
+        {
+            recaptureAsked = false;
+            if (routing.PadLive) CapturePointer();
             return;
         }
         if (touchCount == 0) return;

@@ -59,7 +59,7 @@ public sealed class ProgramExitTests : IDisposable
         string[] args = ["--headless", "--scene", "2_GamePlay", "--level", "16", "--frames", "2000", "--seed", "11", "--pose-digest"];
         var runs = new[] { run, other }.Select(r => (Run: r, Result: r.Run(args, NoDisplay))).ToList();
 
-        foreach (var (_, result) in runs) Assert.True(result.ExitCode == 0, result.Error);
+        foreach (var (_, result) in runs) Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var digests = runs.Select(r => r.Result.Output.Split('\n').Single(l => l.StartsWith("pose digest ", StringComparison.Ordinal))).ToList();
         Assert.Matches("^pose digest [0-9a-f]{16} over [1-9][0-9]+ bodies$", digests[0]);
         Assert.Equal(digests[0], digests[1]);

@@ -49,6 +49,36 @@ public class PointerCaptureTests
         Assert.False(f.Device.CursorLocked);
     }
 
+    public enum Meanwhile { Nothing, Escape, FocusLost, PadHidden }
+
+    [Theory]
+    [InlineData(Meanwhile.Nothing, true)]
+    [InlineData(Meanwhile.Escape, false)]
+    [InlineData(Meanwhile.FocusLost, false)]
+    [InlineData(Meanwhile.PadHidden, false)]
+    public void A_recapture_waits_for_the_left_button_and_is_dropped_by_escape_a_lost_focus_or_no_open_view(Meanwhile meanwhile, bool captured)
+    {
+        var (f, layer, _, _) = Screen();
+        // Held on the button beside the view, so the release is no capturing click of its own.
+        f.Device.MoveTo(f.Pixels(new Vector2(2f, -1f)));
+        f.Device.PressMouse();
+        f.Host.Step();
+        f.Input.RecapturePointer();
+        switch (meanwhile)
+        {
+            case Meanwhile.Escape: f.Device.Tap(Key.Escape); break;
+            case Meanwhile.FocusLost: f.Device.LoseFocus(); break;
+            case Meanwhile.PadHidden: layer.Enabled = false; break;
+        }
+        f.Host.Step(3);
+        Assert.False(f.Input.pointerCaptured);
+        f.Device.ReleaseMouse();
+        f.Host.Step(2);
+        layer.Enabled = true;
+        f.Host.Step(2);
+        Assert.Equal(captured, f.Input.pointerCaptured);
+    }
+
     [Fact]
     public void A_click_on_a_widget_a_drag_on_the_pad_or_a_pad_that_opts_out_does_not_capture()
     {

@@ -16,7 +16,8 @@ public sealed class WindowTests : IDisposable
         var shot = run.PathIn("shot.png");
         var result = run.Run([.. args, "--screenshot", shot]);
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Error}");
-        Assert.True(File.Exists(shot), $"no screenshot was written\n{result.Error}");
+        var log = run.PathIn("farshot.log");
+        Assert.True(File.Exists(shot), $"no screenshot was written\n{result.Error}\n{(File.Exists(log) ? File.ReadAllText(log) : "(no log)")}");
         return Png.Read(shot);
     }
 

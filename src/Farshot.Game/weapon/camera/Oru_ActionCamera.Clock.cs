@@ -129,6 +129,8 @@ public sealed partial class Oru_ActionCamera
     private void ClockStep()
     {
         var held = GameHeld;
+        // The pointer the player gave back for a pause stays free when the view returns.
+        if (held) capturedAtTakeOver = false;
         if (held)
         {
             if (!wasHeld && clockTouched) SetClock(1f);

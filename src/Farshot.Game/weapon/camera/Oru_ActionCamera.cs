@@ -36,6 +36,7 @@ public sealed partial class Oru_ActionCamera : Component
     public bool[]? audiolistenerEnabledTemp;
     public float timeScaleTarget = 1f;
     public bool cameraTemp;
+    private bool capturedAtTakeOver;
     public bool Follow;
     public float Length = 15f;
     public float LengthMult = 1f;
@@ -124,6 +125,7 @@ public sealed partial class Oru_ActionCamera : Component
     {
         if (!cameraTemp)
         {
+            capturedAtTakeOver = Engine.Input.pointerCaptured;
             cams = SceneCameras();
             cameraEnabledTemp = new bool[cams.Length];
             audiolistenerEnabledTemp = new bool[cams.Length];
@@ -152,6 +154,9 @@ public sealed partial class Oru_ActionCamera : Component
     {
         if (!cameraTemp) return;
         cameraTemp = false;
+        // Mouse-look goes on where it stopped, unless the shot ended the level or a pause came in between.
+        if (capturedAtTakeOver && !GameHeld && GameManager.Instance is not { IsOver: true }) Engine.Input.RecapturePointer();
+        capturedAtTakeOver = false;
         cams = SceneCameras();
         if (cameraEnabledTemp is null || cams.Length == 0 || cams.Length != cameraEnabledTemp.Length) return;
         for (var i = 0; i < cams.Length; i++)

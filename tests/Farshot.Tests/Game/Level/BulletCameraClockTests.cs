@@ -159,6 +159,51 @@ public sealed class BulletCameraClockTests
         Assert.True(input.pointerCaptured);
     }
 
+    public enum Between { Nothing, SkipBySpace, SkipByClick, PauseAndResume, LevelWon, FreeAtTakeOver }
+
+    [Theory]
+    [InlineData(Between.Nothing, true)]
+    [InlineData(Between.SkipBySpace, true)]
+    [InlineData(Between.SkipByClick, true)]
+    [InlineData(Between.PauseAndResume, false)]
+    [InlineData(Between.LevelWon, false)]
+    [InlineData(Between.FreeAtTakeOver, false)]
+    public void When_the_view_returns_mouse_look_goes_on_unless_the_player_or_the_level_let_go_of_it(Between between, bool capturedAfter)
+    {
+        var (run, camera) = Open();
+        var input = run.Engine.Input;
+        run.Run(0.5f);
+        if (between != Between.FreeAtTakeOver) input.CapturePointer();
+        camera.ActionBullet(1f);
+        run.Step(2);
+        Assert.False(input.pointerCaptured);
+        switch (between)
+        {
+            case Between.SkipBySpace:
+                run.Input.Tap(Key.Space);
+                break;
+            case Between.SkipByClick:
+                // The press that skips is held on: mouse-look waits for it to be let go.
+                run.Input.PressMouse();
+                run.Step(4);
+                Assert.False(camera.HasView);
+                Assert.False(input.pointerCaptured);
+                run.Input.ReleaseMouse();
+                break;
+            case Between.PauseAndResume:
+                run.Script.btnPause();
+                run.Run(1f);
+                run.Script.btnResume();
+                break;
+            case Between.LevelWon:
+                run.Controller.game_win();
+                break;
+        }
+        run.Run(1.5f);
+        Assert.False(camera.HasView);
+        Assert.Equal(capturedAfter, input.pointerCaptured);
+    }
+
     private static List<Texture> ScopeTextures(GameplayRun run) =>
         run.Engine.Overlay.CommandsOf<OverlayTexture>().Select(c => c.Texture)
             .Where(t => t == WeaponArt.Scope).ToList();

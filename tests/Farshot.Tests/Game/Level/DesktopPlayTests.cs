@@ -249,7 +249,7 @@ public sealed class DesktopPlayTests
     }
 
     [Fact]
-    public void Zoomed_the_breath_shows_and_the_first_zoom_of_a_launch_shows_the_hint_once()
+    public void Zoomed_the_breath_shows_and_the_first_zoom_of_a_launch_shows_the_hint_once_until_the_breath_is_held()
     {
         var run = GameplayRun.Open(3, Frame);
         var indicator = run.Player.GetComponent<BreathIndicator>()!;
@@ -265,6 +265,7 @@ public sealed class DesktopPlayTests
         Pointer(run).Press(Key.LeftShift);
         run.Run(1f);
         Assert.Contains(BreathIndicator.HeldCaption, Texts());
+        Assert.DoesNotContain(BreathIndicator.Hint, Texts());
         Assert.True(indicator.Steadiness > 0.9f);
         Pointer(run).Release(Key.LeftShift);
         run.Run(BreathIndicator.HintSeconds);
