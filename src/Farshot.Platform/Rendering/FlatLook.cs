@@ -20,10 +20,37 @@ public sealed class FlatLook
     /// <summary>The overlay's commands as of the last look (empty after a look at the interface space).</summary>
     public IReadOnlyList<OverlayCommand> Commands => commands;
 
+    private readonly List<int> changed = [];
+
+    /// <summary>
+    /// After a look at the interface space that found a change: the draw-order numbers of the items that differ,
+    /// when the window and the number of quads and texts stayed as they were; null when the whole layer changed.
+    /// </summary>
+    public IReadOnlyList<int>? Changed { get; private set; }
+
     /// <summary>Takes the interface space's items now; true if they and the window are as at the last look.</summary>
     public bool Look(InterfaceDrawList? list, int width, int height)
     {
         var same = taken && window == (width, height) && commands.Count == 0 && SameInterface(list);
+        Changed = null;
+        if (!same && taken && window == (width, height) && commands.Count == 0 && list is not null
+            && list.Quads.Count == quads.Count && list.Texts.Count == texts.Count)
+        {
+            changed.Clear();
+            for (var i = 0; i < quads.Count; i++)
+                if (list.Quads[i] != quads[i] || (list.Quads[i].Texture?.Version ?? 0) != versions[i])
+                {
+                    changed.Add(quads[i].Order);
+                    if (list.Quads[i].Order != quads[i].Order) changed.Add(list.Quads[i].Order);
+                }
+            for (var i = 0; i < texts.Count; i++)
+                if (list.Texts[i] != texts[i])
+                {
+                    changed.Add(texts[i].Order);
+                    if (list.Texts[i].Order != texts[i].Order) changed.Add(list.Texts[i].Order);
+                }
+            Changed = changed;
+        }
         if (!same)
         {
             Clear();

@@ -58,8 +58,19 @@ internal sealed class FlatLayer : IDisposable
     /// <summary>Takes the overlay's commands now; true if the kept picture shows them.</summary>
     public bool Look(IReadOnlyList<OverlayCommand> overlay, int width, int height) => Took(look.Look(overlay, width, height));
 
+    /// <summary>
+    /// After a look that found a change: true if the kept picture can be mended where the changed items were and are
+    /// (see <see cref="ChangedItems"/>, <see cref="BeginRepaint"/>): it showed the layer, the layer had stood still
+    /// for a frame before, and the same items are still there.
+    /// </summary>
+    public bool Repaintable { get; private set; }
+
+    /// <summary>The draw-order numbers of the items the last look found changed (with <see cref="Repaintable"/>).</summary>
+    public IReadOnlyList<int> ChangedItems => look.Changed ?? [];
+
     private bool Took(bool same)
     {
+        Repaintable = !same && Painted && stillLooks > 0 && look.Changed is not null && !wholeWindow;
         stillLooks = same ? stillLooks + 1 : 0;
         if (!same) Painted = false;
         return Painted;
@@ -86,6 +97,8 @@ internal sealed class FlatLayer : IDisposable
         rows = (height + Tile - 1) / Tile;
         if (touched.Length != columns * rows) touched = new bool[columns * rows];
         else Array.Clear(touched);
+        areas.Clear();
+        wholeWindow = false;
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         // Colour blended as over the world, alpha summed as coverage: the picture is premultiplied.
@@ -97,6 +110,11 @@ internal sealed class FlatLayer : IDisposable
     /// <summary>Notes that an item drawn now covers (part of) this rectangle of the window, in pixels.</summary>
     public void Touch(float x, float y, float width, float height)
     {
+        if (Measuring)
+        {
+            Measure(x, y, width, height);
+            return;
+        }
         if (!Painting || !(width > 0f) || !(height > 0f)) return;
         // Filtering and glyph edges spill a little past an item's rectangle.
         const float Spill = 2f;
@@ -107,6 +125,84 @@ internal sealed class FlatLayer : IDisposable
         for (var r = r0; r <= r1; r++)
             for (var c = c0; c <= c1; c++)
                 touched[r * columns + c] = true;
+        if (item < 0) return;
+        var area = new Rectangle(c0 * Tile, r0 * Tile, (c1 - c0 + 1) * Tile, (r1 - r0 + 1) * Tile);
+        while (areas.Count <= item) areas.Add(default);
+        areas[item] = Union(areas[item], area);
+        wholeWindow |= c0 == 0 && r0 == 0 && c1 == columns - 1 && r1 == rows - 1;
+    }
+
+    // The tiles each item of the last paint touched, by its place in the draw order, and whether one covered the window.
+    private readonly List<Rectangle> areas = [];
+    private int item = -1;
+    private bool wholeWindow;
+
+    /// <summary>The item drawn next is the one at this place in the layer's draw order (its area is noted apart).</summary>
+    public void NextItem(int order) => item = order;
+
+    /// <summary>The window's tiles the item at <paramref name="order"/> touched when last painted.</summary>
+    public Rectangle AreaOf(int order) => order < areas.Count ? areas[order] : default;
+
+    /// <summary>True when some item of the last paint covered the whole window: only a whole paint then knows what changed.</summary>
+    public bool CoveredWindow => wholeWindow;
+
+    public static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        if (a.Width <= 0f || a.Height <= 0f) return b;
+        if (b.Width <= 0f || b.Height <= 0f) return a;
+        var x = MathF.Min(a.X, b.X);
+        var y = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x, y, MathF.Max(a.X + a.Width, b.X + b.Width) - x, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y);
+    }
+
+    /// <summary>
+    /// Starts painting again only <paramref name="damage"/> (window pixels) of the kept picture: it is emptied there and
+    /// the layer's items drawn with GL's scissor around it, so the rasteriser shades only those pixels. The tiles
+    /// covered so far stay covered (a tile left empty lays nothing over the world).
+    /// </summary>
+    public void BeginRepaint(Rectangle damage)
+    {
+        areas.Clear();
+        wholeWindow = false;
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginScissorMode((int)damage.X, (int)damage.Y, (int)damage.Width, (int)damage.Height);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Painting = true;
+        scissored = true;
+    }
+
+    private bool scissored;
+
+    /// <summary>True while painting only notes the items' areas, drawing nothing (to find where a changed item now lies).</summary>
+    public bool Measuring { get; private set; }
+
+    /// <summary>Notes the areas the items drawn until <see cref="EndMeasure"/> would touch, drawing nothing; returns their union through <see cref="EndMeasure"/>.</summary>
+    public void BeginMeasure()
+    {
+        measured = default;
+        Measuring = true;
+    }
+
+    private Rectangle measured;
+
+    public Rectangle EndMeasure()
+    {
+        Measuring = false;
+        return measured;
+    }
+
+    /// <summary>Notes an area while measuring: a changed item's new place.</summary>
+    public void Measure(float x, float y, float width, float height)
+    {
+        const float Spill = 2f;
+        if (!(width > 0f) || !(height > 0f)) return;
+        var x0 = MathF.Floor((x - Spill) / Tile) * Tile;
+        var y0 = MathF.Floor((y - Spill) / Tile) * Tile;
+        var x1 = (MathF.Floor((x + width + Spill) / Tile) + 1) * Tile;
+        var y1 = (MathF.Floor((y + height + Spill) / Tile) + 1) * Tile;
+        measured = Union(measured, new Rectangle(x0, y0, x1 - x0, y1 - y0));
     }
 
     /// <summary>Notes a rectangle of the window turned about its centre: the circle around it is what it may cover.</summary>
@@ -120,6 +216,9 @@ internal sealed class FlatLayer : IDisposable
     public void EndPaint()
     {
         Raylib.EndBlendMode();
+        if (scissored) Raylib.EndScissorMode();
+        scissored = false;
+        item = -1;
         Raylib.EndTextureMode();
         Painting = false;
         Painted = true;

@@ -19,6 +19,7 @@ public sealed partial class RaylibRenderer
 
     private void DrawInterfaceQuad(Farshot.Platform.Screen screen, InterfaceQuad q)
     {
+        painting?.NextItem(q.Order);
         var fill = Math.Clamp(q.FillAmount, 0f, 1f);
         if (fill <= 0f || q.Color.A <= 0f) return;
         var ppu = screen.PixelsPerUnit;
@@ -26,12 +27,18 @@ public sealed partial class RaylibRenderer
         var size = new Vector2(MathF.Abs(q.Size.X), MathF.Abs(q.Size.Y)) * ppu;
         if (fill >= 1f && CoversWindow(centre, size, q.RotationDegrees) && IsPlain(q.Texture))
         {
+            if (painting is { Measuring: true })
+            {
+                painting.Touch(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                return;
+            }
             wash.Add(q.Color);
             return;
         }
         FlushWash();
         if (q.RotationDegrees % 360f == 0f) painting?.Touch(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f, size.X, size.Y);
         else painting?.TouchTurned(centre, size);
+        if (painting is { Measuring: true }) return;
         var texture = gpu.Get(q.Texture);
         // Horizontal fill keeps the left edge and cuts the picture, not squeezes it.
         var source = new Rectangle(0f, 0f, texture.Width * fill, texture.Height);
@@ -42,6 +49,7 @@ public sealed partial class RaylibRenderer
 
     private void DrawInterfaceText(Farshot.Platform.Screen screen, InterfaceText t)
     {
+        painting?.NextItem(t.Order);
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) return;
         FlushWash();
         var px = t.Height * screen.PixelsPerUnit;
@@ -102,8 +110,9 @@ public sealed partial class RaylibRenderer
         if (withInterface)
         {
             if (engine.GetSystem<InterfaceSystem>() is not { } ui) interfaceLayer.Drop();
-            else if (!interfaceLayer.Look(ui.DrawList, width, height) && interfaceLayer.Still)
-                Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+            else if (interfaceLayer.Look(ui.DrawList, width, height)) { }
+            else if (interfaceLayer.Repaintable) Repaint(engine, ui.DrawList, width, height);
+            else if (interfaceLayer.Still) Paint(interfaceLayer, width, height, () => DrawInterface(engine));
         }
         if (!overlayLayer.Painted && overlayLayer.Still)
         {
@@ -122,6 +131,51 @@ public sealed partial class RaylibRenderer
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show();
         else DrawCommands(overlay.Commands);
+    }
+
+    /// <summary>
+    /// Mends the kept interface where its changed items were and are now (a countdown's digits, a counter): only
+    /// those pixels are shaded again, so a frame that changes a value costs little more than one that does not.
+    /// </summary>
+    private void Repaint(Engine engine, InterfaceDrawList list, int width, int height)
+    {
+        var layer = interfaceLayer;
+        var damage = default(Rectangle);
+        foreach (var order in layer.ChangedItems) damage = FlatLayer.Union(damage, layer.AreaOf(order));
+        interfaceScreen = engine.Screen;
+        painting = layer;
+        layer.BeginMeasure();
+        try
+        {
+            foreach (var order in layer.ChangedItems)
+            {
+                foreach (var q in list.Quads)
+                    if (q.Order == order) DrawInterfaceQuad(interfaceScreen, q);
+                foreach (var t in list.Texts)
+                    if (t.Order == order) DrawInterfaceText(interfaceScreen, t);
+            }
+        }
+        finally
+        {
+            damage = FlatLayer.Union(damage, layer.EndMeasure());
+            painting = null;
+        }
+        var x0 = Math.Clamp(damage.X, 0f, width);
+        var y0 = Math.Clamp(damage.Y, 0f, height);
+        var x1 = Math.Clamp(damage.X + damage.Width, 0f, width);
+        var y1 = Math.Clamp(damage.Y + damage.Height, 0f, height);
+        layer.BeginRepaint(new Rectangle(x0, y0, x1 - x0, y1 - y0));
+        timings.Repainted++;
+        painting = layer;
+        try
+        {
+            DrawInterface(engine);
+        }
+        finally
+        {
+            painting = null;
+            layer.EndPaint();
+        }
     }
 
     private void Paint(FlatLayer layer, int width, int height, Action draw)
@@ -245,6 +299,7 @@ public sealed partial class RaylibRenderer
             // Glyphs reach a little past the measured advance and above and below the line's size.
             var reach = size * 0.25f;
             painting?.Touch(MathF.Round(left) - reach, MathF.Round(top + i * lineHeight) - reach, width + 2f * reach, size + 2f * reach);
+            if (painting is { Measuring: true }) continue;
             fonts.Draw(lines[i], new Vector2(MathF.Round(left), MathF.Round(top + i * lineHeight)), size, color, bold);
         }
     }

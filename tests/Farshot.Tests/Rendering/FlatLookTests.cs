@@ -68,6 +68,26 @@ public sealed class FlatLookTests
     }
 
     [Fact]
+    public void A_change_names_the_items_that_differ_by_their_draw_order_unless_items_came_or_went_or_the_window_changed()
+    {
+        var look = new FlatLook();
+        look.Look(Hud.Start.Draw(), 1280, 720);
+        Assert.Null(look.Changed);
+
+        look.Look((Hud.Start with { Score = "SCORE 10" }).Draw(), 1280, 720);
+        Assert.Equal([1], look.Changed);
+        look.Look((Hud.Start with { Score = "SCORE 20", ButtonColour = Color.Red }).Draw(), 1280, 720);
+        Assert.Equal([0, 1], look.Changed!.Order());
+        look.Look((Hud.Start with { Score = "SCORE 20", ButtonColour = Color.Red }).Draw(), 1280, 720);
+        Assert.Null(look.Changed);
+
+        look.Look((Hud.Start with { TimerShown = false }).Draw(), 1280, 720);
+        Assert.Null(look.Changed);
+        look.Look((Hud.Start with { TimerShown = false, Score = "SCORE 30" }).Draw(), 1920, 1080);
+        Assert.Null(look.Changed);
+    }
+
+    [Fact]
     public void A_sprite_repainted_in_place_is_a_change_though_every_item_is_the_same()
     {
         var sprite = new Texture("Gauge", new ImageData(4, 4));

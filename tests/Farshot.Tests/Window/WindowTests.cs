@@ -214,6 +214,8 @@ public sealed class WindowTests : IDisposable
         var green = png.Find(p => p.G > 200 && p.R < 60 && p.B < 60);
         Assert.NotNull(green);
         Assert.True(green.Value.Right < png.Width / 4 && green.Value.Bottom < png.Height / 4, $"the square is not top left: {green}");
+        // Mended where it changed: none of the red square is left (the red cube is in the middle).
+        Assert.Null(png.Find(p => p.R > 200 && p.G < 60 && p.B < 60, (0, 0, png.Width / 4, png.Height / 4)));
         Assert.Null(png.Find(p => p.B > 200 && p.R < 60 && p.G < 60));
         var yellow = png.Find(p => p.R > 200 && p.G > 200 && p.B < 60);
         Assert.NotNull(yellow);
