@@ -24,6 +24,7 @@ public static class PanelArt
     private static readonly Lazy<Texture> card = new(() => new Texture("PanelCard", ImageBuilder.RoundedRect(640, 440, 36f, PanelFill, PanelBorder, 3f)));
     private static readonly Lazy<Texture> accentButton = new(() => new Texture("ButtonAccent", ImageBuilder.RoundedRect(256, 96, 48f, Accent)));
     private static readonly Lazy<Texture> quietButton = new(() => new Texture("ButtonQuiet", ImageBuilder.RoundedRect(256, 96, 48f, QuietButton, PanelBorder, 2f)));
+    private static readonly Lazy<Texture> quietKey = new(() => new Texture("KeyQuiet", ImageBuilder.RoundedRect(96, 96, 26f, QuietButton, PanelBorder, 2f)));
     private static readonly Lazy<Texture> hudBar = new(() => new Texture("HudBar", ImageBuilder.RoundedRect(256, 72, 36f, HudFill)));
     private static readonly Lazy<Texture> roundDark = new(() => new Texture("RoundDark", ImageBuilder.Disc(192, HudFill, 2f)));
     private static readonly Lazy<Texture> roundAccent = new(() => new Texture("RoundAccent", AccentDisc(192)));
@@ -34,6 +35,8 @@ public static class PanelArt
     public static Texture Card => card.Value;
     public static Texture AccentButton => accentButton.Value;
     public static Texture QuietButtonTexture => quietButton.Value;
+    /// <summary>A square quiet key (the settings' − and +): the wide pill drawn square bulged at the sides.</summary>
+    public static Texture QuietKeyTexture => quietKey.Value;
     public static Texture HudBar => hudBar.Value;
     public static Texture RoundDark => roundDark.Value;
     public static Texture RoundAccent => roundAccent.Value;

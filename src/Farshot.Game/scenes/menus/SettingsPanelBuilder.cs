@@ -6,7 +6,7 @@ namespace Farshot.Game;
 /// <summary>The settings panel over the main menu: one row a setting, − and + or a toggle, and Done.</summary>
 internal static class SettingsPanelBuilder
 {
-    private static readonly Vector2 StepSize = new(0.36f, 0.3f);
+    private static readonly Vector2 StepSize = new(0.27f, 0.27f);
 
     public static SettingsPanel Build(Engine engine, SceneObject parent, AudioSource? click)
     {
@@ -38,7 +38,7 @@ internal static class SettingsPanelBuilder
     {
         var row = InterfaceKit.Node(engine, name, panel, new Vector2(0f, y));
         InterfaceKit.Label(engine, "Caption", row, new Vector2(-1.85f, 0f), caption, 0.11f, align: TextAlign.MiddleLeft);
-        MenuWidgets.TextButton(engine, "Down", row, new Vector2(0.05f, 0f), StepSize, "-", down);
+        Key(MenuWidgets.TextButton(engine, "Down", row, new Vector2(0.08f, 0f), StepSize, "-", down));
         InterfaceKit.Picture(engine, "BarBack", row, new Vector2(0.72f, 0f), new Vector2(0.86f, 0.08f), MenuArt.BarBack, order: 1);
         var bar = InterfaceKit.Node(engine, "Bar", row, new Vector2(0.72f, 0f)).AddComponent<UiImage>(i =>
         {
@@ -46,10 +46,12 @@ internal static class SettingsPanelBuilder
             i.size = new Vector2(0.86f, 0.08f);
             i.sortingOrder = 2;
         });
-        MenuWidgets.TextButton(engine, "Up", row, new Vector2(1.39f, 0f), StepSize, "+", up);
+        Key(MenuWidgets.TextButton(engine, "Up", row, new Vector2(1.36f, 0f), StepSize, "+", up));
         var value = InterfaceKit.Label(engine, "Value", row, new Vector2(1.9f, 0f), "", 0.11f, align: TextAlign.MiddleRight);
         return (value, bar);
     }
+
+    private static void Key(UiButton button) => button.GetComponent<Sprite>()!.texture = PanelArt.QuietKeyTexture;
 
     private static TextLabel ToggleRow(Engine engine, SceneObject panel, string name, float y, string caption, Action toggle)
     {
