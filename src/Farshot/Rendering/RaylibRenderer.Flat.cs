@@ -109,10 +109,13 @@ public sealed partial class RaylibRenderer
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (withInterface)
         {
+            // The kept picture still shows the interface when the look finds it as it was: nothing to paint then.
             if (engine.GetSystem<InterfaceSystem>() is not { } ui) interfaceLayer.Drop();
-            else if (interfaceLayer.Look(ui.DrawList, width, height)) { }
-            else if (interfaceLayer.Repaintable) Repaint(engine, ui.DrawList, width, height);
-            else if (interfaceLayer.Still) Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+            else if (!interfaceLayer.Look(ui.DrawList, width, height))
+            {
+                if (interfaceLayer.Repaintable) Repaint(engine, ui.DrawList, width, height);
+                else if (interfaceLayer.Still) Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+            }
         }
         if (!overlayLayer.Painted && overlayLayer.Still)
         {
