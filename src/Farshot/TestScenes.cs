@@ -67,15 +67,21 @@ public static class TestScenes
         engine.Scenes.Register(SoundTestScene.Name, SoundTestScene.Build);
     }
 
-    private static void BuildOrientation(Engine engine)
+    /// <summary>The scene's main camera, clearing to one colour.</summary>
+    private static void MainCamera(Engine engine, Color background)
     {
         var camera = engine.CreateObject("Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>(c =>
         {
             c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = Color.Black;
+            c.backgroundColor = background;
         });
+    }
+
+    private static void BuildOrientation(Engine engine)
+    {
+        MainCamera(engine, Color.Black);
         Cube(engine, "Right", new Vector3(3f, 0f, 10f), Color.Red);
         Cube(engine, "Up", new Vector3(0f, 3f, 10f), Color.Green);
         // Behind the camera: must never show.
@@ -178,13 +184,7 @@ public static class TestScenes
 
     private static void BuildHeld(Engine engine)
     {
-        var camera = engine.CreateObject("Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>(c =>
-        {
-            c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = Color.Black;
-        });
+        MainCamera(engine, Color.Black);
         var cube = Cube(engine, "Cube", new Vector3(-3f, 0f, 10f), Color.Red);
         var square = engine.CreateObject("Square");
         square.Transform.LocalPosition = new Vector3(-Screen.DesignWidth / 2f + 0.3f, Screen.DesignHeight / 2f - 0.3f, 0f);
@@ -215,13 +215,7 @@ public static class TestScenes
 
     private static void BuildKept(Engine engine)
     {
-        var camera = engine.CreateObject("Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.AddComponent<Camera>(c =>
-        {
-            c.clearFlags = CameraClearFlags.SolidColor;
-            c.backgroundColor = KeptBackground;
-        });
+        MainCamera(engine, KeptBackground);
         var cube = Cube(engine, "Cube", new Vector3(0f, 0f, 10f), Color.Red);
         var square = engine.CreateObject("Square");
         square.Transform.LocalPosition = new Vector3(-Screen.DesignWidth / 2f + 0.3f, Screen.DesignHeight / 2f - 0.3f, 0f);
