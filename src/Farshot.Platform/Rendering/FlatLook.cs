@@ -31,35 +31,35 @@ public sealed class FlatLook
     /// <summary>Takes the interface space's items now; true if they and the window are as at the last look.</summary>
     public bool Look(InterfaceDrawList? list, int width, int height)
     {
-        var same = taken && window == (width, height) && commands.Count == 0 && SameInterface(list);
-        Changed = null;
-        if (!same && taken && window == (width, height) && commands.Count == 0 && list is not null
-            && list.Quads.Count == quads.Count && list.Texts.Count == texts.Count)
+        var nowQuads = list?.Quads ?? [];
+        var nowTexts = list?.Texts ?? [];
+        // One walk finds both whether anything changed and which items did, when the items can be paired up.
+        var paired = taken && window == (width, height) && commands.Count == 0
+            && nowQuads.Count == quads.Count && nowTexts.Count == texts.Count;
+        changed.Clear();
+        if (paired)
         {
-            changed.Clear();
             for (var i = 0; i < quads.Count; i++)
-                if (list.Quads[i] != quads[i] || (list.Quads[i].Texture?.Version ?? 0) != versions[i])
+                if (nowQuads[i] != quads[i] || (nowQuads[i].Texture?.Version ?? 0) != versions[i])
                 {
                     changed.Add(quads[i].Order);
-                    if (list.Quads[i].Order != quads[i].Order) changed.Add(list.Quads[i].Order);
+                    if (nowQuads[i].Order != quads[i].Order) changed.Add(nowQuads[i].Order);
                 }
             for (var i = 0; i < texts.Count; i++)
-                if (list.Texts[i] != texts[i])
+                if (nowTexts[i] != texts[i])
                 {
                     changed.Add(texts[i].Order);
-                    if (list.Texts[i].Order != texts[i].Order) changed.Add(list.Texts[i].Order);
+                    if (nowTexts[i].Order != texts[i].Order) changed.Add(nowTexts[i].Order);
                 }
-            Changed = changed;
         }
+        var same = paired && changed.Count == 0;
+        Changed = !same && paired ? changed : null;
         if (!same)
         {
             Clear();
-            if (list is not null)
-            {
-                quads.AddRange(list.Quads);
-                foreach (var q in list.Quads) versions.Add(q.Texture?.Version ?? 0);
-                texts.AddRange(list.Texts);
-            }
+            quads.AddRange(nowQuads);
+            foreach (var q in nowQuads) versions.Add(q.Texture?.Version ?? 0);
+            texts.AddRange(nowTexts);
         }
         Take(width, height);
         return same;
@@ -98,18 +98,6 @@ public sealed class FlatLook
         texts.Clear();
         commands.Clear();
         versions.Clear();
-    }
-
-    private bool SameInterface(InterfaceDrawList? list)
-    {
-        var nowQuads = list?.Quads ?? [];
-        var nowTexts = list?.Texts ?? [];
-        if (nowQuads.Count != quads.Count || nowTexts.Count != texts.Count) return false;
-        for (var i = 0; i < quads.Count; i++)
-            if (nowQuads[i] != quads[i] || (nowQuads[i].Texture?.Version ?? 0) != versions[i]) return false;
-        for (var i = 0; i < texts.Count; i++)
-            if (nowTexts[i] != texts[i]) return false;
-        return true;
     }
 
     private bool SameOverlay(IReadOnlyList<OverlayCommand> overlay)

@@ -132,24 +132,28 @@ public sealed class BulletCameraPresetTests
         Assert.False(rig.Own.Enabled);
     }
 
-    [Theory]
-    [MemberData(nameof(Presets))]
-    public void A_real_shot_at_a_bottle_150_m_away_breaks_it_and_every_preset_gives_the_view_and_the_clock_back(string preset)
+    /// <summary>A bottle on a stand 150 m down the range, and a bullet fired at it, held over for the drop at 790 m/s as the marksman does.</summary>
+    private DamageManager ShootBottle150m()
     {
-        var rig = Rig(preset);
         var stand = world.Engine.CreateObject("Stand");
         stand.Transform.Position = new Vector3(0f, 0.5f, 150f);
         stand.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
         var bottle = world.Engine.Instantiate(TargetArt.Bottle(GlassColour.Green, 1.4f), new Vector3(0f, 1f, 150f), Quaternion.Identity);
-        var damage = bottle.GetComponent<DamageManager>()!;
         world.Frames(1);
-
-        // Held over for the drop over 150 m at 790 m/s, as the marksman does.
         var from = new Vector3(0f, 1.25f, 0f);
         var aim = new Vector3(0f, 1.25f, 150f);
         var flight = 150f / 790f;
         aim.Y += 0.5f * 9.81f * flight * flight;
         world.Engine.Instantiate(BulletArt.Template, from, MathX.LookRotation(Vector3.Normalize(aim - from)));
+        return bottle.GetComponent<DamageManager>()!;
+    }
+
+    [Theory]
+    [MemberData(nameof(Presets))]
+    public void A_real_shot_at_a_bottle_150_m_away_breaks_it_and_every_preset_gives_the_view_and_the_clock_back(string preset)
+    {
+        var rig = Rig(preset);
+        var damage = ShootBottle150m();
 
         var tookView = false;
         var slowest = 1f;
@@ -225,17 +229,7 @@ public sealed class BulletCameraPresetTests
     public void A_skipped_real_shot_still_breaks_the_bottle_it_was_aimed_at()
     {
         var rig = Rig(nameof(AP_BulletFollowPreset));
-        var stand = world.Engine.CreateObject("Stand");
-        stand.Transform.Position = new Vector3(0f, 0.5f, 150f);
-        stand.AddComponent<BoxCollider>(b => b.size = new Vector3(1f, 1f, 1f));
-        var bottle = world.Engine.Instantiate(TargetArt.Bottle(GlassColour.Green, 1.4f), new Vector3(0f, 1f, 150f), Quaternion.Identity);
-        var damage = bottle.GetComponent<DamageManager>()!;
-        world.Frames(1);
-        var from = new Vector3(0f, 1.25f, 0f);
-        var aim = new Vector3(0f, 1.25f, 150f);
-        var flight = 150f / 790f;
-        aim.Y += 0.5f * 9.81f * flight * flight;
-        world.Engine.Instantiate(BulletArt.Template, from, MathX.LookRotation(Vector3.Normalize(aim - from)));
+        var damage = ShootBottle150m();
 
         for (var i = 0; i < 200 && !rig.Camera.HasView; i++) world.Frames(1);
         Assert.True(rig.Camera.HasView);
