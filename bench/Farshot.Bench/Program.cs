@@ -10,6 +10,7 @@ public static class Program
     /// (<see cref="PhysicsBreakdown"/>), or with <c>--library-step</c> the physics library's empty step
     /// (<see cref="LibraryStep"/>), or with <c>--narrow-pairs</c> what one contact test of a pair costs (<see cref="NarrowPairs"/>),
     /// or with <c>--floor PATH</c> the floor program of a dumped frame (<see cref="FloorCommand"/>),
+    /// or with <c>--upscale</c> what bringing a smaller picture up to the window costs (<see cref="UpscaleCommand"/>),
     /// or with <c>--latency-floor [FPS]</c> the least key-to-sound time of the machine's sound path (<see cref="LatencyFloor"/>).
     /// </summary>
     public static int Main(string[] args)
@@ -22,6 +23,7 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "--floor") return FloorCommand.Run(args[1..], Console.Out);
+        if (args.Length > 0 && args[0] == "--upscale") return UpscaleCommand.Run(args[1..], Console.Out);
         if (args is ["--narrow-pairs"])
         {
             NarrowPairs.Run(Console.Out);

@@ -257,10 +257,11 @@ internal sealed class FlatLayer : IDisposable
         }
     }
 
-    /// <summary>The kept picture over the window: its covered tiles, in one blended draw.</summary>
-    public void Show()
+    /// <summary>The kept picture over the window: its covered tiles, in one blended draw with <paramref name="shader"/>, which only samples.</summary>
+    public void Show(Shader shader)
     {
         if (covered.Count == 0) return;
+        Raylib.BeginShaderMode(shader);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var height = target.Texture.Height;
         foreach (var r in covered)
@@ -270,6 +271,7 @@ internal sealed class FlatLayer : IDisposable
             Raylib.DrawTexturePro(target.Texture, source, r, Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
     }
 
     /// <summary>Rectangles of the window the kept picture is laid over (for tests of what a layer covers).</summary>

@@ -132,7 +132,7 @@ public sealed partial class RaylibRenderer
             return;
         }
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show();
+        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show(pictureShader.Shader);
         else DrawCommands(overlay.Commands);
     }
 

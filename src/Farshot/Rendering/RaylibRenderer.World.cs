@@ -167,19 +167,32 @@ public sealed partial class RaylibRenderer
         if (scaledTarget.Id != 0 && scaledTarget.Texture.Width == width && scaledTarget.Texture.Height == height) return scaledTarget;
         if (scaledTarget.Id != 0) Raylib.UnloadRenderTexture(scaledTarget);
         scaledTarget = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(scaledTarget.Texture, TextureFilter.Bilinear);
+        scaledFilter = null;
         return scaledTarget;
     }
 
+    /// <summary>The filter last set on the smaller picture, so a frame sets it only when the window's size changes it.</summary>
+    private TextureFilter? scaledFilter;
+
     /// <summary>A picture of the cameras (smaller, or held) over the whole target, unblended (its alpha is not the picture's).</summary>
-    private static void ShowPicture(RenderTexture2D target, int width, int height, bool endTextureMode)
+    private void ShowPicture(RenderTexture2D target, int width, int height, bool endTextureMode)
     {
         if (endTextureMode) Raylib.EndTextureMode();
+        var (targetWidth, targetHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var filter = PictureShader.FilterFor(width, height, targetWidth, targetHeight);
+        if (target.Id != scaledTarget.Id) Raylib.SetTextureFilter(target.Texture, filter);
+        else if (scaledFilter != filter)
+        {
+            Raylib.SetTextureFilter(target.Texture, filter);
+            scaledFilter = filter;
+        }
         Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(pictureShader.Shader);
         // A render texture's rows run bottom-up: the source's negative height turns it the right way round.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0f, 0f, width, -height),
-            new Rectangle(0f, 0f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            new Rectangle(0f, 0f, targetWidth, targetHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 

@@ -17,6 +17,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuCache gpu;
     private readonly LitShaders lit;
     private readonly SkyShader sky;
+    private readonly PictureShader pictureShader;
     private readonly FontCache fonts;
     private Raylib_cs.Material material;
     private string? captureTo;
@@ -32,6 +33,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         gpu = new GpuCache();
         lit = new LitShaders();
         sky = new SkyShader();
+        pictureShader = new PictureShader();
         fonts = new FontCache(log);
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Full.Shader;
@@ -90,7 +92,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         start = RenderTimings.Now;
         if (held) ShowHeld(engine);
-        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show();
+        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show(pictureShader.Shader);
         else if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
@@ -197,6 +199,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         interfaceLayer.Dispose();
         overlayLayer.Dispose();
         sky.Dispose();
+        pictureShader.Dispose();
         // The material's shader is one of the lit shaders, unloaded with them; free only the material's own maps.
         unsafe
         {
