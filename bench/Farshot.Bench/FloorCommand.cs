@@ -9,7 +9,7 @@ namespace Farshot.Bench;
 /// <summary>
 /// The floor of a frame: <c>--floor PATH [--frames N] [--width W] [--height H]</c> draws the cameras' load of a
 /// frame the game wrote with <c>farshot --dump-frame PATH</c> (the same mesh chunks, textures, instance matrices,
-/// view, sun, ambient and fog, and the same hand-overs to GL) with Raylib alone and the plainest shaders that
+/// view, sun, ambient, fog and the preset's haze, and the same hand-overs to GL) with Raylib alone and the plainest shaders that
 /// light it the same way (ambient and sun at the vertices, fog, a texture), then a gradient sky and the
 /// transparent draws, for N frames, and prints the frame times' median and 99th percentile as the game's
 /// <c>--frame-stats</c> does, leaving out the first 60. Nothing of the game's renderer is used: the game's frame
@@ -35,6 +35,7 @@ public static class FloorCommand
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec2 fogRamp;
         uniform float lit;
         out vec4 fragShade;
         #if TEXTURED
@@ -47,8 +48,10 @@ public static class FloorCommand
             mat3 m = mat3(instanceTransform);
             vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
             vec3 light = lit > 0.5 ? mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0) : vec3(1.0);
-            float k = fogDensity * length(viewPos - world.xyz);
-            float visible = exp(-k * k);
+            float d = length(viewPos - world.xyz);
+            float k = fogDensity * d;
+            float t = clamp(d * fogRamp.x + fogRamp.y, 0.0, 1.0);
+            float visible = exp(-k * k) * (1.0 - t * t * (3.0 - 2.0 * t));
             vec4 albedo = vertexColor * baseColor;
         #if TEXTURED
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
@@ -184,6 +187,7 @@ public static class FloorCommand
         int[] L(string name) => [Loc(texturedShader, name), Loc(plainShader, name)];
         var (baseColor, uvTransform, viewPos, sunDirection, sunColor) = (L("baseColor"), L("uvTransform"), L("viewPos"), L("sunDirection"), L("sunColor"));
         var (ambientSky, ambientGround, fogColor, fogDensity, lit) = (L("ambientSky"), L("ambientGround"), L("fogColor"), L("fogDensity"), L("lit"));
+        var fogRamp = L("fogRamp");
         var (camRight, camUp, camForward, tanHalf) = (Loc(skyShader, "camRight"), Loc(skyShader, "camUp"), Loc(skyShader, "camForward"), Loc(skyShader, "tanHalf"));
         var (skyTop, skyHorizon, skyGround) = (Loc(skyShader, "skyTop"), Loc(skyShader, "skyHorizon"), Loc(skyShader, "skyGround"));
 
@@ -278,6 +282,7 @@ public static class FloorCommand
                     Raylib.SetShaderValue(sh, baseColor[v], d.Color, ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(sh, uvTransform[v], d.UvTransform, ShaderUniformDataType.Vec4);
                     Raylib.SetShaderValue(sh, fogDensity[v], d.Fog ? c.FogDensity : 0f, ShaderUniformDataType.Float);
+                    Raylib.SetShaderValue(sh, fogRamp[v], d.Fog ? Farshot.Platform.RenderSettings.HazeRamp(c.FogStart) : Vector2.Zero, ShaderUniformDataType.Vec2);
                     Raylib.SetShaderValue(sh, lit[v], d.Unlit ? 0f : 1f, ShaderUniformDataType.Float);
                     if (d.DoubleSided) Rlgl.DisableBackfaceCulling();
                     foreach (var p in d.Parts) Raylib.DrawMeshInstanced(meshes[p], material, d.Transforms, d.Transforms.Length);

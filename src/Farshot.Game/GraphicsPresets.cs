@@ -4,8 +4,9 @@ namespace Farshot.Game;
 
 /// <summary>
 /// The quality presets of the settings panel and <c>settings.json</c> ("Low", "Medium", "High"): how large the 3D
-/// view is drawn and how soon distant meshes take their coarser versions. High is the picture as designed; Low
-/// draws a quarter of the pixels, which is what a two-core machine without a graphics card can shade in time.
+/// view is drawn, how soon distant meshes take their coarser versions, how far scenery is drawn and where a haze
+/// hides where it ends. High is the picture as designed; Low draws a quarter of the pixels, which is what a
+/// two-core machine without a graphics card can shade in time.
 /// </summary>
 public static class GraphicsPresets
 {
@@ -42,6 +43,25 @@ public static class GraphicsPresets
         _ => float.PositiveInfinity,
     };
 
+    /// <summary>
+    /// Where a haze of the fog's colour begins to thicken over the scene's own fog (metres at the unzoomed view, whole
+    /// by twice as far; the scope sees it as far again as it magnifies), so the bare hills past a preset's
+    /// <see cref="DetailDistance"/> fade instead of ending sharp: none at High. It never begins nearer than
+    /// <see cref="ClearField"/>, so no target is hazed at any preset.
+    /// </summary>
+    public static float FogStart(string preset) => Normal(preset) switch
+    {
+        Low => MathF.Max(DetailDistance(Low), ClearField),
+        Medium => MathF.Max(DetailDistance(Medium), ClearField),
+        _ => float.PositiveInfinity,
+    };
+
+    /// <summary>
+    /// How far out the farthest mark of any scene stands, with room to spare: the levels' stands reach 250 m and the
+    /// range's last board 300 m, a few metres higher or lower than the eye.
+    /// </summary>
+    public const float ClearField = 320f;
+
     /// <summary>The preset of that name whatever its case, or null for none.</summary>
     public static string? Find(string? name) => All.FirstOrDefault(p => string.Equals(p, name?.Trim(), StringComparison.OrdinalIgnoreCase));
 
@@ -58,7 +78,7 @@ public static class GraphicsPresets
         _ => Low,
     };
 
-    /// <summary>Puts a preset's level-of-detail bias and draw distance and the settings' graphics on the engine's window and renderer.</summary>
+    /// <summary>Puts a preset's level-of-detail bias, draw distance and fog start and the settings' graphics on the engine's window and renderer.</summary>
     public static void Apply(GameSettings settings, Engine engine)
     {
         engine.Screen.RenderScale = settings.RenderScale;
@@ -66,5 +86,6 @@ public static class GraphicsPresets
         engine.Screen.VSync = settings.VSync;
         engine.RenderWorld.LodBias = LodBias(settings.GraphicsPreset);
         engine.RenderWorld.DetailDistance = DetailDistance(settings.GraphicsPreset);
+        engine.RenderWorld.FogStart = FogStart(settings.GraphicsPreset);
     }
 }

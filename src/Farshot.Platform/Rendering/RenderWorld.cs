@@ -194,6 +194,23 @@ public sealed class RenderWorld
     private float detailDistance = float.PositiveInfinity;
 
     /// <summary>
+    /// Where (metres at the reference field of view) a haze of the fog's colour begins to thicken over the scene's
+    /// own fog, whole by twice as far (<see cref="RenderSettings.HazeRamp"/>), so the bare hills beyond a
+    /// shortened <see cref="DetailDistance"/> fade out; infinite, the default, adds none. Like the detail distance,
+    /// the scope sees it as far again as it magnifies (<see cref="FogStartSeenBy"/>).
+    /// </summary>
+    public float FogStart
+    {
+        get => fogStart;
+        set => fogStart = float.IsNaN(value) ? float.PositiveInfinity : Math.Max(1f, value);
+    }
+
+    private float fogStart = float.PositiveInfinity;
+
+    /// <summary>The haze's start for <paramref name="camera"/>: <see cref="FogStart"/> over its <see cref="LodScale"/>; infinite without the scene's fog.</summary>
+    public float FogStartSeenBy(Camera camera) => Settings.Fog ? fogStart / LodScale(camera.fieldOfView) : float.PositiveInfinity;
+
+    /// <summary>
     /// A panel that covers the view while the game waits (the first level's help card) holds the cameras' picture:
     /// while its holder is alive and enabled, and nothing the cameras draw changed since the last frame
     /// (<see cref="StillSinceLastLook"/>), the renderer shows the cameras' last picture again instead of drawing the

@@ -16,7 +16,7 @@ namespace Farshot.Rendering;
 public sealed class FrameDump
 {
     private const string Magic = "FARSHOT-FRAME";
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     /// <summary>The cameras' picture size in pixels (smaller than the window under a render scale).</summary>
     public int Width { get; set; }
@@ -63,7 +63,7 @@ public sealed class FrameDump
             w.Write(c.Scissor is not null);
             if (c.Scissor is { } s) { w.Write(s.X); w.Write(s.Y); w.Write(s.Width); w.Write(s.Height); }
             Write(w, c.SunDirection); Write(w, c.SunRadiance); Write(w, c.AmbientSky); Write(w, c.AmbientGround);
-            Write(w, c.FogColor); w.Write(c.FogDensity);
+            Write(w, c.FogColor); w.Write(c.FogDensity); w.Write(c.FogStart);
             w.Write(c.Sky);
             Write(w, c.SkyRight); Write(w, c.SkyUp); Write(w, c.SkyForward); w.Write(c.SkyTan.X); w.Write(c.SkyTan.Y);
             Write(w, c.SkyTop); Write(w, c.SkyHorizon); Write(w, c.SkyGround);
@@ -146,7 +146,7 @@ public sealed class FrameDump
             };
             if (r.ReadBoolean()) c.Scissor = new DumpRect(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
             c.SunDirection = ReadVector3(r); c.SunRadiance = ReadVector3(r); c.AmbientSky = ReadVector3(r); c.AmbientGround = ReadVector3(r);
-            c.FogColor = ReadVector3(r); c.FogDensity = r.ReadSingle();
+            c.FogColor = ReadVector3(r); c.FogDensity = r.ReadSingle(); c.FogStart = r.ReadSingle();
             c.Sky = r.ReadBoolean();
             c.SkyRight = ReadVector3(r); c.SkyUp = ReadVector3(r); c.SkyForward = ReadVector3(r); c.SkyTan = new Vector2(r.ReadSingle(), r.ReadSingle());
             c.SkyTop = ReadVector3(r); c.SkyHorizon = ReadVector3(r); c.SkyGround = ReadVector3(r);
@@ -211,6 +211,8 @@ public sealed class DumpCamera
     public DumpRect? Scissor;
     public Vector3 SunDirection, SunRadiance, AmbientSky, AmbientGround, FogColor;
     public float FogDensity;
+    /// <summary>Where this camera saw the graphics preset's haze begin (metres; infinite: none).</summary>
+    public float FogStart = float.PositiveInfinity;
     /// <summary>The sky was painted after the opaque draws, with the view's axes and half-angle tangents below.</summary>
     public bool Sky;
     public Vector3 SkyRight, SkyUp, SkyForward;

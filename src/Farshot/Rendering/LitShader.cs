@@ -44,6 +44,7 @@ internal sealed class LitShader : IDisposable
         uniform vec4 surface;
         uniform vec3 viewPos;
         uniform float fogDensity;
+        uniform vec2 fogRamp;
         out float fragVisible;
         #endif
         #elif VERTEX_LIT
@@ -56,6 +57,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec2 fogRamp;
         // Every interpolated value costs the rasteriser's set-up of each triangle and every fragment, so the
         // vertex hands over as few as it can: the lit colour already dimmed by the fog, and the fog's share.
         out vec4 fragShade;
@@ -90,14 +92,20 @@ internal sealed class LitShader : IDisposable
             fragNormal = n;
         #if !LOCAL_LIGHTS
             // The fog changes slowly across a surface: from the vertices it looks the same and costs a fragment nothing.
-            float kf = fogDensity * length(viewPos - world.xyz);
-            fragVisible = surface.w > 0.5 ? exp(-kf * kf) : 1.0;
+            float df = length(viewPos - world.xyz);
+            float kf = fogDensity * df;
+            float tf = clamp(df * fogRamp.x + fogRamp.y, 0.0, 1.0);
+            fragVisible = surface.w > 0.5 ? exp(-kf * kf) * (1.0 - tf * tf * (3.0 - 2.0 * tf)) : 1.0;
         #endif
         #endif
         #if VERTEX_LIT
             vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, -sunDirection), 0.0);
-            float k = fogDensity * length(viewPos - world.xyz);
-            float visible = surface.w > 0.5 ? exp(-k * k) : 1.0;
+            float d = length(viewPos - world.xyz);
+            float k = fogDensity * d;
+            // The preset's haze over the scene's fog: smoothstep from the start to twice it, as a ramp the CPU
+            // worked out, so a vertex pays a handful of multiply-adds; (0, 0) leaves the visibility exactly as it was.
+            float t = clamp(d * fogRamp.x + fogRamp.y, 0.0, 1.0);
+            float visible = surface.w > 0.5 ? exp(-k * k) * (1.0 - t * t * (3.0 - 2.0 * t)) : 1.0;
             vec4 albedo = vertexColor * baseColor;
             // Texture x shade + fog colour x haze is mix(fog, texture x albedo x light, visible) rearranged.
             #if TEXTURED
@@ -164,6 +172,7 @@ internal sealed class LitShader : IDisposable
 
         uniform vec3 fogColor;
         uniform float fogDensity;
+        uniform vec2 fogRamp;
 
         out vec4 finalColor;
 
@@ -227,10 +236,12 @@ internal sealed class LitShader : IDisposable
             float alpha = clamp(albedo.a + dot(highlight, vec3(0.333)), 0.0, 1.0);
 
         #if LOCAL_LIGHTS
-            if (surface.w > 0.5 && fogDensity > 0.0)
+            if (surface.w > 0.5 && (fogDensity > 0.0 || fogRamp.x > 0.0))
             {
-                float k = fogDensity * length(viewPos - fragPosition);
-                float visible = exp(-k * k);
+                float d = length(viewPos - fragPosition);
+                float k = fogDensity * d;
+                float t = clamp(d * fogRamp.x + fogRamp.y, 0.0, 1.0);
+                float visible = exp(-k * k) * (1.0 - t * t * (3.0 - 2.0 * t));
                 colour = mix(fogColor, colour, visible);
             }
         #else
@@ -264,6 +275,7 @@ internal sealed class LitShader : IDisposable
     private readonly int localDirCone;
     private readonly int fogColor;
     private readonly int fogDensity;
+    private readonly int fogRamp;
 
     public LitShader(LitVariant variant)
     {
@@ -284,6 +296,7 @@ internal sealed class LitShader : IDisposable
         localDirCone = Location("localDirCone");
         fogColor = Location("fogColor");
         fogDensity = Location("fogDensity");
+        fogRamp = Location("fogRamp");
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.VectorView] = viewPos;
@@ -319,10 +332,12 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, ambientGround, ground, ShaderUniformDataType.Vec3);
     }
 
-    public void SetFog(Vector3 colour, float density)
+    /// <summary>The scene's fog, and the preset's haze as <see cref="Farshot.Platform.RenderSettings.HazeRamp"/> gives it.</summary>
+    public void SetFog(Vector3 colour, float density, Vector2 hazeRamp)
     {
         Raylib.SetShaderValue(Shader, fogColor, colour, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogDensity, density, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, fogRamp, hazeRamp, ShaderUniformDataType.Vec2);
     }
 
     public void SetLocalLights(int count, Vector4[] posRange, Vector4[] colour, Vector4[] dirCone)

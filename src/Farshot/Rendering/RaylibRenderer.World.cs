@@ -252,7 +252,9 @@ public sealed partial class RaylibRenderer
         // The mirror reverses the winding on screen: our front faces now turn their backs to GL.
         Rlgl.SetCullFace(CullFront);
 
-        SetCameraUniforms(world, settings, position, sunDirection, sunRadiance);
+        // The preset's haze is seen as far again as the camera magnifies, as the scenery it hides the end of is.
+        var hazeStart = Probe.NoFog ? float.PositiveInfinity : world.FogStartSeenBy(camera);
+        SetCameraUniforms(world, settings, position, sunDirection, sunRadiance, hazeStart);
         recording?.BeginCamera(new DumpCamera
         {
             Position = view.Position, Target = view.Target, Up = view.Up, FieldOfView = view.FovY,
@@ -263,6 +265,7 @@ public sealed partial class RaylibRenderer
             SunDirection = Vector3.Normalize(sunDirection), SunRadiance = sunRadiance,
             AmbientSky = Rgb(settings.AmbientSkyColor), AmbientGround = Rgb(settings.AmbientGroundColor),
             FogColor = Rgb(settings.FogColor), FogDensity = settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f,
+            FogStart = hazeStart,
         });
 
         // Opaque surfaces and the sky write alpha 1, so blending would change nothing but what each pixel costs: a
@@ -307,14 +310,15 @@ public sealed partial class RaylibRenderer
         if (scissor) Raylib.EndScissorMode();
     }
 
-    private void SetCameraUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, Vector3 sunDirection, Vector3 sunRadiance)
+    private void SetCameraUniforms(RenderWorld world, RenderSettings settings, Vector3 eye, Vector3 sunDirection, Vector3 sunRadiance, float hazeStart)
     {
+        var hazeRamp = RenderSettings.HazeRamp(hazeStart);
         foreach (var variant in lit.All)
         {
             variant.SetView(eye);
             variant.SetSun(Vector3.Normalize(sunDirection), sunRadiance);
             variant.SetAmbient(Rgb(settings.AmbientSkyColor), Rgb(settings.AmbientGroundColor));
-            variant.SetFog(Rgb(settings.FogColor), settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f);
+            variant.SetFog(Rgb(settings.FogColor), settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f, hazeRamp);
         }
 
         world.NearestLocalLights(eye, LitShader.MaxLocalLights, localLights);

@@ -50,11 +50,39 @@ public sealed class GraphicsSettingsTests : IDisposable
         Assert.True(engine.RenderWorld.LodBias > 1f);
         Assert.Equal(GraphicsPresets.DetailDistance(GraphicsPresets.Low), engine.RenderWorld.DetailDistance);
         Assert.True(float.IsFinite(engine.RenderWorld.DetailDistance));
+        Assert.Equal(GraphicsPresets.FogStart(GraphicsPresets.Low), engine.RenderWorld.FogStart);
 
-        // High draws the scenery at every distance, as designed.
+        // High draws the scenery at every distance, as designed, and lays no haze over the fog.
         s.GraphicsPreset = GraphicsPresets.High;
         s.ApplyTo(engine);
-        Assert.Equal((1f, float.PositiveInfinity), (engine.RenderWorld.LodBias, engine.RenderWorld.DetailDistance));
+        Assert.Equal((1f, float.PositiveInfinity, float.PositiveInfinity),
+            (engine.RenderWorld.LodBias, engine.RenderWorld.DetailDistance, engine.RenderWorld.FogStart));
+    }
+
+    [Theory]
+    [InlineData(GraphicsPresets.High)]
+    [InlineData(GraphicsPresets.Medium)]
+    [InlineData(GraphicsPresets.Low)]
+    public void A_preset_hazes_past_where_it_stops_drawing_scenery_and_never_over_a_target(string preset)
+    {
+        var start = GraphicsPresets.FogStart(preset);
+        var scenery = GraphicsPresets.DetailDistance(preset);
+
+        // A preset that draws every tree needs no haze; one that stops hazes from no nearer than it stops.
+        Assert.Equal(float.IsFinite(scenery), float.IsFinite(start));
+        Assert.True(start >= scenery);
+        // The farthest point of every mark, a few metres above its stand or ground, is still clear of the haze.
+        const float MarkHeight = 5f;
+        var eye = new System.Numerics.Vector3(0f, WorldShape.PlayerAboveGround, 0f);
+        foreach (var layout in LevelLayout.All)
+            foreach (var stand in layout.Stands)
+                Assert.True(System.Numerics.Vector3.Distance(eye, stand.Top) + MarkHeight < start, $"level {layout.Level}: a stand at {stand.Top}");
+        var rangeEye = new System.Numerics.Vector3(0f, RangeScene.Height(0f, 0f) + 0.95f, 0f);
+        foreach (var (distance, side) in RangeScene.Boards.Select(b => (b.Distance, b.Side)).Concat(RangeScene.Posts))
+        {
+            var ground = new System.Numerics.Vector3(side, RangeScene.Height(side, distance), distance);
+            Assert.True(System.Numerics.Vector3.Distance(rangeEye, ground) + MarkHeight < start, $"the range's mark at {distance} m");
+        }
     }
 
     [Fact]

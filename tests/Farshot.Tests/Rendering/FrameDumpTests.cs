@@ -23,7 +23,7 @@ public class FrameDumpTests
             Position = new(1f, 2f, -3f), Target = new(4f, 5f, -6f), Up = Vector3.UnitY, FieldOfView = 60f, Near = 0.1f, Far = 900f,
             Clear = CameraClearFlags.DepthOnly, ClearColor = new(0.1f, 0.2f, 0.3f, 1f), Scissor = new DumpRect(10, 20, 300, 400),
             SunDirection = new(0f, -1f, 0f), SunRadiance = new(1.1f, 1.2f, 1.3f), AmbientSky = new(0.4f, 0.5f, 0.6f),
-            AmbientGround = new(0.2f, 0.25f, 0.3f), FogColor = new(0.7f, 0.8f, 0.9f), FogDensity = 0.004f,
+            AmbientGround = new(0.2f, 0.25f, 0.3f), FogColor = new(0.7f, 0.8f, 0.9f), FogDensity = 0.004f, FogStart = 650f,
             Sky = true, SkyRight = Vector3.UnitX, SkyUp = Vector3.UnitY, SkyForward = Vector3.UnitZ, SkyTan = new(0.9f, 0.5f),
             SkyTop = new(0f, 0f, 1f), SkyHorizon = new(0.5f, 0.5f, 1f), SkyGround = new(0.3f, 0.3f, 0.2f),
         };
@@ -62,11 +62,13 @@ public class FrameDumpTests
         var (c, bc) = (dump.Cameras[0], back.Cameras[0]);
         Assert.Equal((c.Position, c.Target, c.Up, c.FieldOfView, c.Near, c.Far, c.Clear, c.ClearColor, c.Scissor),
             (bc.Position, bc.Target, bc.Up, bc.FieldOfView, bc.Near, bc.Far, bc.Clear, bc.ClearColor, bc.Scissor));
-        Assert.Equal((c.SunDirection, c.SunRadiance, c.AmbientSky, c.AmbientGround, c.FogColor, c.FogDensity),
-            (bc.SunDirection, bc.SunRadiance, bc.AmbientSky, bc.AmbientGround, bc.FogColor, bc.FogDensity));
+        Assert.Equal((c.SunDirection, c.SunRadiance, c.AmbientSky, c.AmbientGround, c.FogColor, c.FogDensity, c.FogStart),
+            (bc.SunDirection, bc.SunRadiance, bc.AmbientSky, bc.AmbientGround, bc.FogColor, bc.FogDensity, bc.FogStart));
         Assert.Equal((c.Sky, c.SkyRight, c.SkyUp, c.SkyForward, c.SkyTan, c.SkyTop, c.SkyHorizon, c.SkyGround),
             (bc.Sky, bc.SkyRight, bc.SkyUp, bc.SkyForward, bc.SkyTan, bc.SkyTop, bc.SkyHorizon, bc.SkyGround));
         Assert.Null(back.Cameras[1].Scissor);
+        // A camera without the preset's haze keeps none.
+        Assert.Equal(float.PositiveInfinity, back.Cameras[1].FogStart);
         for (var i = 0; i < c.Draws.Count; i++)
         {
             var (d, bd) = (c.Draws[i], bc.Draws[i]);

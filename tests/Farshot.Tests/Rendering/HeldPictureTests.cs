@@ -63,7 +63,7 @@ public sealed class HeldPictureTests
     [
         "crate moved", "crate turned", "mesh replaced", "mesh edited", "material colour", "material swapped", "renderer disabled",
         "renderer added", "camera moved", "camera turned", "field of view", "camera off", "fog", "sky", "sun turned", "sun brighter",
-        "level-of-detail bias", "draw distance", "particles alive",
+        "level-of-detail bias", "draw distance", "fog start", "particles alive",
     ];
 
     [Theory]
@@ -101,6 +101,7 @@ public sealed class HeldPictureTests
             case "sun brighter": sun.intensity = 2f; break;
             case "level-of-detail bias": world.LodBias = 2f; break;
             case "draw distance": world.DetailDistance = 100f; break;
+            case "fog start": world.FogStart = 300f; break;
             case "particles alive": puff.Emit(); break;
         }
 
