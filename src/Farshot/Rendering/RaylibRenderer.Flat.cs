@@ -124,6 +124,22 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    /// <summary>
+    /// The overlay's opaque rectangles of this frame large enough to hide a tile of the kept interface: the kept
+    /// picture's parts wholly under one are not laid over the world, since the overlay paints them over again.
+    /// </summary>
+    private List<Rectangle> OpaqueOverlay(Engine engine)
+    {
+        opaqueOverlay.Clear();
+        if (engine.GetSystem<OverlaySystem>() is not { } overlay) return opaqueOverlay;
+        foreach (var c in overlay.Commands)
+            if (c is OverlayRect { CornerRadius: <= 0f } r && r.Color.A >= 1f && r.Rect.Width >= FlatLayer.Tile && r.Rect.Height >= FlatLayer.Tile)
+                opaqueOverlay.Add(new Rectangle(r.Rect.X, r.Rect.Y, r.Rect.Width, r.Rect.Height));
+        return opaqueOverlay;
+    }
+
+    private readonly List<Rectangle> opaqueOverlay = [];
+
     private void DrawOverlayCommands(Engine engine)
     {
         if (engine.GetSystem<OverlaySystem>() is not { } overlay)
@@ -132,7 +148,7 @@ public sealed partial class RaylibRenderer
             return;
         }
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show(pictureShader.Shader);
+        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show(pictureShader.Shader, []);
         else DrawCommands(overlay.Commands);
     }
 
@@ -249,6 +265,17 @@ public sealed partial class RaylibRenderer
         var shortest = MathF.Min(r.Width, r.Height);
         if (cornerRadius <= 0f || shortest <= 0f)
         {
+            if (color.A >= 1f && painting is null)
+            {
+                // An opaque rectangle (the scope's black surround) replaces what is under it: blending it would
+                // only make the rasteriser read every pixel it covers first.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangleRec(rect, rl);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                return;
+            }
             Raylib.DrawRectangleRec(rect, rl);
             return;
         }

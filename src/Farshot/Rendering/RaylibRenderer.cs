@@ -92,7 +92,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         start = RenderTimings.Now;
         if (held) ShowHeld(engine);
-        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show(pictureShader.Shader);
+        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show(pictureShader.Shader, OpaqueOverlay(engine));
         else if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
