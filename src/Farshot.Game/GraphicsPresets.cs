@@ -69,12 +69,15 @@ public static class GraphicsPresets
 
     /// <summary>
     /// The preset a machine gets from the median time of a few frames of the main menu drawn uncapped: High when
-    /// the menu leaves most of a 60 Hz frame free, Medium when it leaves some, Low when it takes most of it.
+    /// the menu leaves most of a 60 Hz frame free, Medium when it leaves some, Low when it takes most of it. Set from
+    /// the first launch's menu measured beside the levels: software GL with two raster threads takes about 15 ms
+    /// there (Low keeps its levels in time, Medium only just), with four about 11.5 ms (Medium keeps them), with
+    /// fifteen about 3 ms.
     /// </summary>
     public static string PickFor(double medianMenuFrameMilliseconds) => medianMenuFrameMilliseconds switch
     {
         < 9.0 => High,
-        < 15.0 => Medium,
+        < 13.5 => Medium,
         _ => Low,
     };
 

@@ -68,8 +68,18 @@ internal sealed class FlatLayer : IDisposable
     /// <summary>The draw-order numbers of the items the last look found changed (with <see cref="Repaintable"/>).</summary>
     public IReadOnlyList<int> ChangedItems => look.Changed ?? [];
 
+    /// <summary>True when the last look found the layer as it was.</summary>
+    public bool LastSame { get; private set; }
+
+    /// <summary>After a look: the draw-order numbers of the items that changed, or null when the whole layer did (or nothing did).</summary>
+    public IReadOnlyList<int>? ChangedOrWhole => look.Changed;
+
+    /// <summary>The kept picture no longer shows the layer (what it holds changed); kept for the next paint.</summary>
+    public void Invalidate() => Painted = false;
+
     private bool Took(bool same)
     {
+        LastSame = same;
         Repaintable = !same && Painted && stillLooks > 0 && look.Changed is not null && !wholeWindow;
         stillLooks = same ? stillLooks + 1 : 0;
         if (!same) Painted = false;
@@ -257,8 +267,12 @@ internal sealed class FlatLayer : IDisposable
         }
     }
 
-    /// <summary>The kept picture over the window: its covered tiles, in one blended draw with <paramref name="shader"/>, which only samples.</summary>
-    public void Show(Shader shader)
+    /// <summary>
+    /// The kept picture over the window: its covered tiles, in one blended draw with <paramref name="shader"/>, which
+    /// only samples, leaving out the runs of tiles wholly inside one of <paramref name="hidden"/> (opaque parts
+    /// drawn over them later in the frame).
+    /// </summary>
+    public void Show(Shader shader, IReadOnlyList<Rectangle> hidden)
     {
         if (covered.Count == 0) return;
         Raylib.BeginShaderMode(shader);
@@ -266,12 +280,21 @@ internal sealed class FlatLayer : IDisposable
         var height = target.Texture.Height;
         foreach (var r in covered)
         {
+            if (Inside(r, hidden)) continue;
             // A render texture's rows run bottom-up: the source is taken from the bottom and turned the right way round.
             var source = new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height);
             Raylib.DrawTexturePro(target.Texture, source, r, Vector2.Zero, 0f, Raylib_cs.Color.White);
         }
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
+    }
+
+    /// <summary>True when <paramref name="r"/> lies wholly inside one of <paramref name="hidden"/>.</summary>
+    public static bool Inside(Rectangle r, IReadOnlyList<Rectangle> hidden)
+    {
+        foreach (var h in hidden)
+            if (r.X >= h.X && r.Y >= h.Y && r.X + r.Width <= h.X + h.Width && r.Y + r.Height <= h.Y + h.Height) return true;
+        return false;
     }
 
     /// <summary>Rectangles of the window the kept picture is laid over (for tests of what a layer covers).</summary>

@@ -19,6 +19,7 @@ public sealed partial class RaylibRenderer
 
     private void DrawInterfaceQuad(Farshot.Platform.Screen screen, InterfaceQuad q)
     {
+        if (q.Order < drawFrom || q.Order >= drawTo) return;
         painting?.NextItem(q.Order);
         var fill = Math.Clamp(q.FillAmount, 0f, 1f);
         if (fill <= 0f || q.Color.A <= 0f) return;
@@ -49,6 +50,7 @@ public sealed partial class RaylibRenderer
 
     private void DrawInterfaceText(Farshot.Platform.Screen screen, InterfaceText t)
     {
+        if (t.Order < drawFrom || t.Order >= drawTo) return;
         painting?.NextItem(t.Order);
         if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) return;
         FlushWash();
@@ -56,6 +58,23 @@ public sealed partial class RaylibRenderer
         if (px < 1f) return;
         var anchor = screen.InterfaceToPixels(t.Position);
         DrawTextBlock(t.Text, anchor, px, t.Color, t.Align, bold: false, null);
+    }
+
+    /// <summary>The draw-order numbers of the interface items drawn now: all, or one side of a kept still tail.</summary>
+    private int drawFrom, drawTo = int.MaxValue;
+
+    /// <summary>Draws only the interface items whose draw-order numbers are in [<paramref name="from"/>, <paramref name="to"/>).</summary>
+    private void DrawInterfaceRange(Engine engine, int from, int to)
+    {
+        (drawFrom, drawTo) = (from, to);
+        try
+        {
+            DrawInterface(engine);
+        }
+        finally
+        {
+            (drawFrom, drawTo) = (0, int.MaxValue);
+        }
     }
 
     private void DrawInterface(Engine engine)
@@ -99,6 +118,10 @@ public sealed partial class RaylibRenderer
     private readonly FlatLayer interfaceLayer = new();
     private readonly FlatLayer overlayLayer = new();
 
+    /// <summary>The interface's items after the last that keeps changing, kept while the rest is drawn straight.</summary>
+    private readonly FlatLayer interfaceTail = new();
+    private readonly StillTail tail = new();
+
     /// <summary>
     /// Before the cameras draw: paints the interface space into its picture if it changed and then stood still for
     /// a frame, and the overlay from the commands of the last frame if they had stood still. Painted after the
@@ -110,11 +133,23 @@ public sealed partial class RaylibRenderer
         if (withInterface)
         {
             // The kept picture still shows the interface when the look finds it as it was: nothing to paint then.
-            if (engine.GetSystem<InterfaceSystem>() is not { } ui) interfaceLayer.Drop();
-            else if (!interfaceLayer.Look(ui.DrawList, width, height))
+            if (engine.GetSystem<InterfaceSystem>() is not { } ui)
             {
-                if (interfaceLayer.Repaintable) Repaint(engine, ui.DrawList, width, height);
-                else if (interfaceLayer.Still) Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+                interfaceLayer.Drop();
+                interfaceTail.Drop();
+                tail.Forget();
+            }
+            else
+            {
+                var kept = interfaceLayer.Look(ui.DrawList, width, height);
+                if (!tail.Look(interfaceLayer.LastSame, interfaceLayer.ChangedOrWhole)) interfaceTail.Invalidate();
+                if (!kept)
+                {
+                    if (interfaceLayer.Repaintable) Repaint(engine, ui.DrawList, width, height);
+                    else if (interfaceLayer.Still) Paint(interfaceLayer, width, height, () => DrawInterface(engine));
+                    else if (tail.Ready && !interfaceTail.Painted)
+                        Paint(interfaceTail, width, height, () => DrawInterfaceRange(engine, tail.From, int.MaxValue));
+                }
             }
         }
         if (!overlayLayer.Painted && overlayLayer.Still)
@@ -124,6 +159,22 @@ public sealed partial class RaylibRenderer
         }
     }
 
+    /// <summary>
+    /// The overlay's opaque rectangles of this frame large enough to hide a tile of the kept interface: the kept
+    /// picture's parts wholly under one are not laid over the world, since the overlay paints them over again.
+    /// </summary>
+    private List<Rectangle> OpaqueOverlay(Engine engine)
+    {
+        opaqueOverlay.Clear();
+        if (engine.GetSystem<OverlaySystem>() is not { } overlay) return opaqueOverlay;
+        foreach (var c in overlay.Commands)
+            if (c is OverlayRect { CornerRadius: <= 0f } r && r.Color.A >= 1f && r.Rect.Width >= FlatLayer.Tile && r.Rect.Height >= FlatLayer.Tile)
+                opaqueOverlay.Add(new Rectangle(r.Rect.X, r.Rect.Y, r.Rect.Width, r.Rect.Height));
+        return opaqueOverlay;
+    }
+
+    private readonly List<Rectangle> opaqueOverlay = [];
+
     private void DrawOverlayCommands(Engine engine)
     {
         if (engine.GetSystem<OverlaySystem>() is not { } overlay)
@@ -132,7 +183,7 @@ public sealed partial class RaylibRenderer
             return;
         }
         var (width, height) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show(pictureShader.Shader);
+        if (overlayLayer.Look(overlay.Commands, width, height)) overlayLayer.Show(pictureShader.Shader, []);
         else DrawCommands(overlay.Commands);
     }
 
@@ -249,6 +300,17 @@ public sealed partial class RaylibRenderer
         var shortest = MathF.Min(r.Width, r.Height);
         if (cornerRadius <= 0f || shortest <= 0f)
         {
+            if (color.A >= 1f && painting is null)
+            {
+                // An opaque rectangle (the scope's black surround) replaces what is under it: blending it would
+                // only make the rasteriser read every pixel it covers first.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangleRec(rect, rl);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+                return;
+            }
             Raylib.DrawRectangleRec(rect, rl);
             return;
         }

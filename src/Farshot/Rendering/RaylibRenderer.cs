@@ -92,7 +92,13 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         start = RenderTimings.Now;
         if (held) ShowHeld(engine);
-        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show(pictureShader.Shader);
+        else if (!holding && interfaceLayer.Painted) interfaceLayer.Show(pictureShader.Shader, OpaqueOverlay(engine));
+        else if (!holding && interfaceTail.Painted)
+        {
+            // What keeps moving is drawn straight, the still tail laid over it from its picture.
+            DrawInterfaceRange(engine, 0, tail.From);
+            interfaceTail.Show(pictureShader.Shader, OpaqueOverlay(engine));
+        }
         else if (!Probe.NoFlat) DrawInterface(engine);
         timings.Flat += RenderTimings.Now - start;
     }
@@ -197,6 +203,7 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         ReleaseTarget(ref scaledTarget);
         ReleaseTarget(ref composedTarget);
         interfaceLayer.Dispose();
+        interfaceTail.Dispose();
         overlayLayer.Dispose();
         sky.Dispose();
         pictureShader.Dispose();

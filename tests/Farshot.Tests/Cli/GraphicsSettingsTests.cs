@@ -125,8 +125,8 @@ public sealed class GraphicsSettingsTests : IDisposable
     [InlineData(4.0, "High")]
     [InlineData(8.9, "High")]
     [InlineData(9.0, "Medium")]
-    [InlineData(14.9, "Medium")]
-    [InlineData(15.0, "Low")]
+    [InlineData(13.4, "Medium")]
+    [InlineData(13.5, "Low")]
     [InlineData(40.0, "Low")]
     public void The_pick_follows_the_menus_frame_time(double median, string preset) =>
         Assert.Equal(preset, GraphicsPresets.PickFor(median));

@@ -18,3 +18,19 @@ public sealed class PictureShaderTests
     public void Nearest_texels_only_at_one_whole_multiple(int pictureWidth, int pictureHeight, int width, int height, bool nearest) =>
         Assert.Equal(nearest ? TextureFilter.Point : TextureFilter.Bilinear, PictureShader.FilterFor(pictureWidth, pictureHeight, width, height));
 }
+
+/// <summary>A kept layer's run of tiles is left out only where an opaque part drawn later hides all of it.</summary>
+public sealed class FlatLayerHiddenTests
+{
+    private static readonly Rectangle[] Bands = [new(0, 0, 352, 720), new(928, 0, 352, 720), new(352, 0, 576, 72)];
+
+    [Theory]
+    [InlineData(0, 96, 256, 80, true)]      // the counters, under the left band
+    [InlineData(336, 0, 16, 720, true)]     // flush with the band's right edge
+    [InlineData(336, 0, 32, 64, false)]     // across two bands that meet: hidden, but under neither alone, so drawn
+    [InlineData(480, 0, 304, 96, false)]    // the timer, reaching below the top band
+    [InlineData(344, 100, 16, 16, false)]   // half out of the left band
+    [InlineData(640, 360, 16, 16, false)]   // in the scope
+    public void Tiles_are_hidden_only_when_wholly_under_one_opaque_rectangle(float x, float y, float w, float h, bool hidden) =>
+        Assert.Equal(hidden, FlatLayer.Inside(new Rectangle(x, y, w, h), Bands));
+}
