@@ -113,11 +113,14 @@ public static class FloorCommand
         }
         """;
 
+    private const string PictureFragmentSource = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\n"
+        + "void main() { finalColor = texture(texture0, fragTexCoord); }\n";
+
     public static int Run(string[] args, TextWriter output)
     {
         if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
-            output.WriteLine("usage: --floor PATH [--frames N] [--width W] [--height H]   (PATH from farshot --dump-frame PATH)");
+            output.WriteLine("usage: --floor PATH [--frames N] [--width W] [--height H]   (PATH from farshot --dump-frame PATH; a window larger than the dump brings its picture up, as a render scale below 1 does)");
             return 2;
         }
         var frames = 600;
@@ -203,6 +206,17 @@ public static class FloorCommand
         skyMaterial.Shader = skyShader;
         var flush = GlFlush();
 
+        // A frame dumped at a render scale below 1 was drawn smaller than the window and brought up to it: drawn
+        // into a picture of the dump's size here too, and brought up by a shader that only samples, with the nearest
+        // texel at a whole multiple, as the game does.
+        var scaled = width != dump.Width || height != dump.Height;
+        var picture = scaled ? Raylib.LoadRenderTexture(dump.Width, dump.Height) : default;
+        var pictureShader = Raylib.LoadShaderFromMemory(null, PictureFragmentSource);
+        if (scaled)
+        {
+            var whole = width % dump.Width == 0 && height % dump.Height == 0 && width / dump.Width == height / dump.Height;
+            Raylib.SetTextureFilter(picture.Texture, whole ? TextureFilter.Point : TextureFilter.Bilinear);
+        }
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
         for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
@@ -210,6 +224,11 @@ public static class FloorCommand
             var start = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
+            if (scaled)
+            {
+                Raylib.BeginTextureMode(picture);
+                Raylib.ClearBackground(Color.Black);
+            }
             foreach (var c in dump.Cameras)
             {
                 if (c.Scissor is { } s) Raylib.BeginScissorMode(s.X, s.Y, s.Width, s.Height);
@@ -290,10 +309,22 @@ public static class FloorCommand
                     if (d.FlushAfter) flush?.Invoke();
                 }
             }
+            if (scaled)
+            {
+                Raylib.EndTextureMode();
+                Rlgl.DisableColorBlend();
+                Raylib.BeginShaderMode(pictureShader);
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, dump.Width, -dump.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndShaderMode();
+                Rlgl.EnableColorBlend();
+            }
             Raylib.EndDrawing();
             times.Add(clock.Elapsed.TotalMilliseconds - start);
         }
 
+        Raylib.UnloadShader(pictureShader);
+        if (scaled) Raylib.UnloadRenderTexture(picture);
         var measured = times.Skip(SkippedFrames).Order().ToArray();
         if (measured.Length == 0)
         {
