@@ -62,6 +62,12 @@ public static class GraphicsPresets
     /// </summary>
     public const float ClearField = 320f;
 
+    /// <summary>
+    /// Whether point and spot lights (the muzzle's flash, the bullet camera's lamp, the range's lamps) light
+    /// surfaces: not at Low, where each surface one reaches would be lit per pixel.
+    /// </summary>
+    public static bool LocalLights(string preset) => Normal(preset) != Low;
+
     /// <summary>The preset of that name whatever its case, or null for none.</summary>
     public static string? Find(string? name) => All.FirstOrDefault(p => string.Equals(p, name?.Trim(), StringComparison.OrdinalIgnoreCase));
 
@@ -81,7 +87,7 @@ public static class GraphicsPresets
         _ => Low,
     };
 
-    /// <summary>Puts a preset's level-of-detail bias, draw distance and fog start and the settings' graphics on the engine's window and renderer.</summary>
+    /// <summary>Puts a preset's level-of-detail bias, draw distance, fog start and local lights and the settings' graphics on the engine's window and renderer.</summary>
     public static void Apply(GameSettings settings, Engine engine)
     {
         engine.Screen.RenderScale = settings.RenderScale;
@@ -90,5 +96,6 @@ public static class GraphicsPresets
         engine.RenderWorld.LodBias = LodBias(settings.GraphicsPreset);
         engine.RenderWorld.DetailDistance = DetailDistance(settings.GraphicsPreset);
         engine.RenderWorld.FogStart = FogStart(settings.GraphicsPreset);
+        engine.RenderWorld.LocalLights = LocalLights(settings.GraphicsPreset);
     }
 }

@@ -207,6 +207,13 @@ public sealed class RenderWorld
 
     private float fogStart = float.PositiveInfinity;
 
+    /// <summary>
+    /// Whether point and spot lights light the world's surfaces (true, the default). A surface a lamp reaches is lit
+    /// per fragment, the costliest of the world's shaders on a software rasteriser; the lowest graphics preset turns
+    /// them off and leaves the sun and the sky's light.
+    /// </summary>
+    public bool LocalLights { get; set; } = true;
+
     /// <summary>The haze's start for <paramref name="camera"/>: <see cref="FogStart"/> over its <see cref="LodScale"/>; infinite without the scene's fog.</summary>
     public float FogStartSeenBy(Camera camera) => Settings.Fog ? fogStart / LodScale(camera.fieldOfView) : float.PositiveInfinity;
 

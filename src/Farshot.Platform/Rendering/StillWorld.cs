@@ -22,7 +22,7 @@ internal sealed class StillWorld
 
     private readonly record struct LineState(LineDrawer Line, Vector3 From, Vector3 To, Color Color, float Width, int Layer);
 
-    private readonly record struct SkyState(Color Top, Color Horizon, Color Ground, Color AmbientSky, Color AmbientGround, bool Fog, Color FogColor, float FogDensity, float LodBias, float DetailDistance, float FogStart);
+    private readonly record struct SkyState(Color Top, Color Horizon, Color Ground, Color AmbientSky, Color AmbientGround, bool Fog, Color FogColor, float FogDensity, float LodBias, float DetailDistance, float FogStart, bool LocalLights);
 
     /// <summary>How far (metres, and matrix or quaternion components) a pose may be from the kept one and count as still: well under a pixel at any distance a camera shows.</summary>
     public const float PoseTolerance = 5e-5f;
@@ -45,7 +45,7 @@ internal sealed class StillWorld
             static (a, b) => a with { Position = b.Position, Rotation = b.Rotation } == b && Near(a.Position, b.Position) && Near(a.Rotation, b.Rotation));
         same &= Sync(lines, world.Lines, Of, static (a, b) => a with { From = b.From, To = b.To } == b && Near(a.From, b.From) && Near(a.To, b.To));
         var s = world.Settings;
-        var now = new SkyState(s.SkyTopColor, s.SkyHorizonColor, s.SkyGroundColor, s.AmbientSkyColor, s.AmbientGroundColor, s.Fog, s.FogColor, s.FogDensity, world.LodBias, world.DetailDistance, world.FogStart);
+        var now = new SkyState(s.SkyTopColor, s.SkyHorizonColor, s.SkyGroundColor, s.AmbientSkyColor, s.AmbientGroundColor, s.Fog, s.FogColor, s.FogDensity, world.LodBias, world.DetailDistance, world.FogStart, world.LocalLights);
         same &= now == sky;
         sky = now;
         foreach (var b in world.Bursts)

@@ -321,7 +321,8 @@ public sealed partial class RaylibRenderer
             variant.SetFog(Rgb(settings.FogColor), settings.Fog && !Probe.NoFog ? settings.FogDensity : 0f, hazeRamp);
         }
 
-        world.NearestLocalLights(eye, LitShader.MaxLocalLights, localLights);
+        if (world.LocalLights) world.NearestLocalLights(eye, LitShader.MaxLocalLights, localLights);
+        else localLights.Clear();
         for (var i = 0; i < localLights.Count; i++)
         {
             var l = localLights[i];

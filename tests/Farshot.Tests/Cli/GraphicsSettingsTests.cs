@@ -51,12 +51,13 @@ public sealed class GraphicsSettingsTests : IDisposable
         Assert.Equal(GraphicsPresets.DetailDistance(GraphicsPresets.Low), engine.RenderWorld.DetailDistance);
         Assert.True(float.IsFinite(engine.RenderWorld.DetailDistance));
         Assert.Equal(GraphicsPresets.FogStart(GraphicsPresets.Low), engine.RenderWorld.FogStart);
+        Assert.False(engine.RenderWorld.LocalLights);
 
         // High draws the scenery at every distance, as designed, and lays no haze over the fog.
         s.GraphicsPreset = GraphicsPresets.High;
         s.ApplyTo(engine);
-        Assert.Equal((1f, float.PositiveInfinity, float.PositiveInfinity),
-            (engine.RenderWorld.LodBias, engine.RenderWorld.DetailDistance, engine.RenderWorld.FogStart));
+        Assert.Equal((1f, float.PositiveInfinity, float.PositiveInfinity, true),
+            (engine.RenderWorld.LodBias, engine.RenderWorld.DetailDistance, engine.RenderWorld.FogStart, engine.RenderWorld.LocalLights));
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class HeldPictureTests
     [
         "crate moved", "crate turned", "mesh replaced", "mesh edited", "material colour", "material swapped", "renderer disabled",
         "renderer added", "camera moved", "camera turned", "field of view", "camera off", "fog", "sky", "sun turned", "sun brighter",
-        "level-of-detail bias", "draw distance", "fog start", "particles alive",
+        "level-of-detail bias", "draw distance", "fog start", "local lights off", "particles alive",
     ];
 
     [Theory]
@@ -102,6 +102,7 @@ public sealed class HeldPictureTests
             case "level-of-detail bias": world.LodBias = 2f; break;
             case "draw distance": world.DetailDistance = 100f; break;
             case "fog start": world.FogStart = 300f; break;
+            case "local lights off": world.LocalLights = false; break;
             case "particles alive": puff.Emit(); break;
         }
 
