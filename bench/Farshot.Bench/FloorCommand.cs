@@ -113,9 +113,6 @@ public static class FloorCommand
         }
         """;
 
-    private const string PictureFragmentSource = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\n"
-        + "void main() { finalColor = texture(texture0, fragTexCoord); }\n";
-
     public static int Run(string[] args, TextWriter output)
     {
         if (args.Length < 1 || args[0].StartsWith("--", StringComparison.Ordinal))
@@ -211,7 +208,7 @@ public static class FloorCommand
         // texel at a whole multiple, as the game does.
         var scaled = width != dump.Width || height != dump.Height;
         var picture = scaled ? Raylib.LoadRenderTexture(dump.Width, dump.Height) : default;
-        var pictureShader = Raylib.LoadShaderFromMemory(null, PictureFragmentSource);
+        var pictureShader = Raylib.LoadShaderFromMemory(null, UpscaleCommand.PlainFragment);
         if (scaled)
         {
             var whole = width % dump.Width == 0 && height % dump.Height == 0 && width / dump.Width == height / dump.Height;

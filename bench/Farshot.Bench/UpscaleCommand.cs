@@ -16,7 +16,8 @@ public static unsafe class UpscaleCommand
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBit = 0x4000, Nearest = 0x2600, Linear = 0x2601;
 
-    private const string PlainFragment = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\n"
+    /// <summary>A fragment stage that only samples its texture (the floor brings a smaller picture up with it too).</summary>
+    internal const string PlainFragment = "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\n"
         + "void main() { finalColor = texture(texture0, fragTexCoord); }\n";
 
     // Reads the texel under the pixel without the sampler: what nearest scaling needs, and nothing else.

@@ -49,12 +49,8 @@ public static class GraphicsPresets
     /// <see cref="DetailDistance"/> fade instead of ending sharp: none at High. It never begins nearer than
     /// <see cref="ClearField"/>, so no target is hazed at any preset.
     /// </summary>
-    public static float FogStart(string preset) => Normal(preset) switch
-    {
-        Low => MathF.Max(DetailDistance(Low), ClearField),
-        Medium => MathF.Max(DetailDistance(Medium), ClearField),
-        _ => float.PositiveInfinity,
-    };
+    public static float FogStart(string preset) =>
+        Normal(preset) == High ? float.PositiveInfinity : MathF.Max(DetailDistance(preset), ClearField);
 
     /// <summary>
     /// How far out the farthest mark of any scene stands, with room to spare: the levels' stands reach 250 m and the

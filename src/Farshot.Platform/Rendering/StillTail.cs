@@ -22,8 +22,8 @@ public sealed class StillTail
 
     /// <summary>
     /// Takes a look's outcome: <paramref name="same"/> when the layer was found as it was, else the draw-order
-    /// numbers of the items that changed (<paramref name="changed"/>; null when the whole layer changed: items came
-    /// or went, or the window changed). True when every item from <see cref="From"/> on is as at the last look.
+    /// numbers of the items that changed (<paramref name="changed"/>; null or empty when the whole layer changed:
+    /// items came or went, or the window changed). True when every item from <see cref="From"/> on is as at the last look.
     /// </summary>
     public bool Look(bool same, IReadOnlyList<int>? changed)
     {

@@ -65,14 +65,11 @@ internal sealed class FlatLayer : IDisposable
     /// </summary>
     public bool Repaintable { get; private set; }
 
-    /// <summary>The draw-order numbers of the items the last look found changed (with <see cref="Repaintable"/>).</summary>
+    /// <summary>The draw-order numbers of the items the last look found changed; empty when it found none, or the whole layer changed.</summary>
     public IReadOnlyList<int> ChangedItems => look.Changed ?? [];
 
     /// <summary>True when the last look found the layer as it was.</summary>
     public bool LastSame { get; private set; }
-
-    /// <summary>After a look: the draw-order numbers of the items that changed, or null when the whole layer did (or nothing did).</summary>
-    public IReadOnlyList<int>? ChangedOrWhole => look.Changed;
 
     /// <summary>The kept picture no longer shows the layer (what it holds changed); kept for the next paint.</summary>
     public void Invalidate() => Painted = false;

@@ -142,7 +142,7 @@ public sealed partial class RaylibRenderer
             else
             {
                 var kept = interfaceLayer.Look(ui.DrawList, width, height);
-                if (!tail.Look(interfaceLayer.LastSame, interfaceLayer.ChangedOrWhole)) interfaceTail.Invalidate();
+                if (!tail.Look(interfaceLayer.LastSame, interfaceLayer.ChangedItems)) interfaceTail.Invalidate();
                 if (!kept)
                 {
                     if (interfaceLayer.Repaintable) Repaint(engine, ui.DrawList, width, height);

@@ -95,7 +95,6 @@ public sealed partial class RaylibRenderer
         return false;
     }
 
-
     private static bool Forget(RenderWorld world)
     {
         world.ForgetLook();
@@ -141,6 +140,8 @@ public sealed partial class RaylibRenderer
             {
                 ReleaseTarget(ref composedTarget);
                 composedTarget = Raylib.LoadRenderTexture(width, height);
+                // Always shown at the window's size: the nearest texel is the picture itself.
+                Raylib.SetTextureFilter(composedTarget.Texture, TextureFilter.Point);
             }
             Raylib.BeginTextureMode(composedTarget);
             ShowPicture(scaledTarget, drawnWidth, drawnHeight, endTextureMode: false);
@@ -171,7 +172,7 @@ public sealed partial class RaylibRenderer
         return scaledTarget;
     }
 
-    /// <summary>The filter last set on the smaller picture, so a frame sets it only when the window's size changes it.</summary>
+    /// <summary>The filter last set on the cameras' picture (smaller, or held), so a frame sets it only when the window's size changes it.</summary>
     private TextureFilter? scaledFilter;
 
     /// <summary>A picture of the cameras (smaller, or held) over the whole target, unblended (its alpha is not the picture's).</summary>
@@ -179,9 +180,7 @@ public sealed partial class RaylibRenderer
     {
         if (endTextureMode) Raylib.EndTextureMode();
         var (targetWidth, targetHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var filter = PictureShader.FilterFor(width, height, targetWidth, targetHeight);
-        if (target.Id != scaledTarget.Id) Raylib.SetTextureFilter(target.Texture, filter);
-        else if (scaledFilter != filter)
+        if (target.Id == scaledTarget.Id && PictureShader.FilterFor(width, height, targetWidth, targetHeight) is var filter && scaledFilter != filter)
         {
             Raylib.SetTextureFilter(target.Texture, filter);
             scaledFilter = filter;
